@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace Bowling.App;
+
+/// <summary>The parsed command line.</summary>
+internal sealed class CommandLine
+{
+    public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    public bool Headless { get; private set; }
+    public string? SettingsDirectory { get; private set; }
+    public int? Seed { get; private set; }
+
+    public static bool TryParse(string[] args, out CommandLine result, out string error)
+    {
+        result = new CommandLine();
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h": result.Help = true; break;
+                case "--version": result.Version = true; break;
+                case "--headless": result.Headless = true; break;
+                case "--settings-dir":
+                    if (!TakeValue(args, ref i, a, out var dir, out error)) return false;
+                    result.SettingsDirectory = Path.GetFullPath(dir);
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, a, out var seed, out error)) return false;
+                    if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                    {
+                        error = $"--seed needs a whole number, not '{seed}'.";
+                        return false;
+                    }
+                    result.Seed = n;
+                    break;
+                default:
+                    error = $"unknown option '{a}'.";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TakeValue(string[] args, ref int i, string option, out string value, out string error)
+    {
+        error = "";
+        value = "";
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{option} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+}

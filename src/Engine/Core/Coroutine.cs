@@ -1,0 +1,22 @@
+using System.Collections;
+
+namespace Bowling.Engine.Core;
+
+/// <summary>A running timed sequence: a C# iterator resumed on the main thread.</summary>
+public sealed class Coroutine
+{
+    internal Coroutine(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Stack.Push(routine);
+    }
+
+    internal Component Owner { get; }
+    internal Stack<IEnumerator> Stack { get; } = new();
+    internal double WakeAtGameTime;
+    internal Func<bool>? WaitCondition;
+    internal Coroutine? WaitingFor;
+
+    /// <summary>True once the sequence has run to its end or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+}

@@ -1,0 +1,104 @@
+using System.Collections;
+
+namespace Bowling.Engine.Core;
+
+/// <summary>
+/// Resumes timed sequences once per frame after the components' updates. Waits count game time, so a
+/// time scale of 0 holds every sequence that waits seconds; a one-frame wait still resumes.
+/// </summary>
+public sealed class CoroutineScheduler
+{
+    private readonly EngineContext _context;
+    private readonly List<Coroutine> _running = new();
+    private readonly List<Coroutine> _snapshot = new();
+
+    internal CoroutineScheduler(EngineContext context) => _context = context;
+
+    public int Count => _running.Count;
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        _running.Add(co);
+        // The first step runs at once, as callers expect.
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co)
+    {
+        co.IsDone = true;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var co in _running)
+            if (co.Owner == owner) co.IsDone = true;
+    }
+
+    internal void StopAllOf(GameObject go)
+    {
+        foreach (var co in _running)
+            if (co.Owner.gameObject == go) co.IsDone = true;
+    }
+
+    internal void Tick()
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(_running);
+        var now = _context.Time.GameTime;
+        foreach (var co in _snapshot)
+        {
+            if (co.IsDone) continue;
+            if (!co.Owner.IsAlive() || !co.Owner.gameObject.activeInHierarchy)
+            {
+                co.IsDone = true;
+                continue;
+            }
+            if (co.WaitingFor is { IsDone: false }) continue;
+            if (co.WaitCondition is not null && !co.WaitCondition()) continue;
+            if (co.WakeAtGameTime > now) continue;
+            Advance(co);
+        }
+        _running.RemoveAll(c => c.IsDone);
+    }
+
+    private void Advance(Coroutine co)
+    {
+        co.WaitCondition = null;
+        co.WaitingFor = null;
+        co.WakeAtGameTime = 0;
+        while (co.Stack.Count > 0)
+        {
+            var top = co.Stack.Peek();
+            if (co.IsDone) return;
+            if (!top.MoveNext())
+            {
+                co.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    co.WakeAtGameTime = _context.Time.GameTime + w.Seconds;
+                    return;
+                case WaitUntil u:
+                    if (u.Condition()) continue;
+                    co.WaitCondition = u.Condition;
+                    return;
+                case Coroutine other:
+                    if (other.IsDone) continue;
+                    co.WaitingFor = other;
+                    return;
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+        co.IsDone = true;
+    }
+}

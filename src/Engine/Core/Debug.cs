@@ -1,0 +1,13 @@
+namespace Bowling.Engine.Core;
+
+/// <summary>The diagnostic log of the running host.</summary>
+public static class Debug
+{
+    public static void Log(object? message)
+    {
+        var text = message?.ToString() ?? "Null";
+        var ctx = EngineContext.CurrentOrNull;
+        if (ctx is null) Console.Out.WriteLine(text);
+        else ctx.Log.Line(text);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Bowling.Engine.Core;
+
+/// <summary>How a host is set up: where settings live, the random seed, the fixed frame time.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder of the settings file; null means the user's configuration folder.</summary>
+    public string? SettingsDirectory { get; set; }
+
+    /// <summary>Seed of the uniform random source; null seeds from the clock.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Frame duration of the headless host in seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+
+    /// <summary>Log file; null means beside the settings file, empty string means no file.</summary>
+    public string? LogFilePath { get; set; }
+
+    public bool LogToConsole { get; set; } = true;
+
+    /// <summary>Options for tests: settings in a fresh temporary folder, no log file, quiet console.</summary>
+    public static EngineOptions ForTests(int seed = 1) => new()
+    {
+        SettingsDirectory = Path.Combine(Path.GetTempPath(), "bowling-tests", Guid.NewGuid().ToString("N")),
+        Seed = seed,
+        LogFilePath = "",
+        LogToConsole = false,
+    };
+}

@@ -1,0 +1,157 @@
+namespace Bowling.Engine.Core;
+
+/// <summary>A scene object: name, tag, active flag, a transform and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an empty object at the root of the scene being built, or of the loaded scene.</summary>
+    public GameObject(string name = "GameObject")
+    {
+        this.name = name;
+        transform = new Transform(this);
+        Context = EngineContext.Current;
+        Scene = Context.Scenes.SceneForNewObjects;
+        Scene.AddRoot(this);
+    }
+
+    internal EngineContext Context { get; }
+
+    public string name { get; set; }
+
+    /// <summary>Compared exactly (case-sensitive) by <see cref="CompareTag"/>.</summary>
+    public string tag { get; set; } = "Untagged";
+
+    public Transform transform { get; }
+
+    /// <summary>The scene that owns the object; persistent objects belong to the registry's own scene.</summary>
+    public Scene Scene { get; private set; }
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy => _activeSelf && (transform.parent is null || transform.parent.gameObject.activeInHierarchy);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string other) => string.Equals(tag, other, StringComparison.Ordinal);
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var was = activeInHierarchy;
+        _activeSelf = value;
+        HierarchyActiveMayHaveChanged(was);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches a component made elsewhere (used by templates that need constructor arguments).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.gameObject is not null) throw new InvalidOperationException("Component already attached.");
+        component.Attach(this);
+        _components.Add(component);
+        Context.Scenes.RegisterComponent(component);
+        if (activeInHierarchy) Context.Scenes.Activate(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>The first component of type T on this object or its nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Depth-first, this object first; inactive children are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        if (GetComponent<T>() is { } own) return own;
+        foreach (var child in transform.Children)
+            if (child.gameObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list.ToArray();
+
+        static void Collect(GameObject go, List<T> into, bool inactive)
+        {
+            if (!inactive && !go.activeInHierarchy) return;
+            foreach (var c in go._components)
+                if (c is T t && !c.IsDestroyed) into.Add(t);
+            foreach (var child in go.transform.Children) Collect(child.gameObject, into, inactive);
+        }
+    }
+
+    /// <summary>Every object not yet removed that carries the tag, in any loaded scene.</summary>
+    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineContext.Current.Scenes.FindWithTag(tag);
+
+    public static GameObject? FindWithTag(string tag)
+    {
+        var all = FindGameObjectsWithTag(tag);
+        return all.Length > 0 ? all[0] : null;
+    }
+
+    /// <summary>A live object of any loaded scene by name, or null.</summary>
+    public static GameObject? Find(string name) => EngineContext.Current.Scenes.FindByName(name);
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    internal void MoveToScene(Scene? scene)
+    {
+        if (scene is null || scene == Scene) return;
+        Scene = scene;
+        foreach (var child in transform.Children) child.gameObject.MoveToScene(scene);
+    }
+
+    internal void HierarchyActiveMayHaveChanged(bool wasActive)
+    {
+        var now = activeInHierarchy;
+        if (now != wasActive) Propagate(now);
+    }
+
+    private void Propagate(bool nowActive)
+    {
+        if (IsDestroyed) return;
+        var scenes = Context.Scenes;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.enabled || c.IsDestroyed) continue;
+            if (nowActive) scenes.Activate(c);
+            else scenes.Deactivate(c);
+        }
+        foreach (var child in transform.Children)
+            if (child.gameObject._activeSelf) child.gameObject.Propagate(nowActive);
+    }
+
+    public override string ToString() => name;
+}

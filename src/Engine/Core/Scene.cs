@@ -1,0 +1,31 @@
+namespace Bowling.Engine.Core;
+
+/// <summary>A loaded scene: its number, name and root objects.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal Scene(int buildIndex, string name)
+    {
+        this.buildIndex = buildIndex;
+        this.name = name;
+    }
+
+    public int buildIndex { get; }
+
+    public string name { get; }
+
+    /// <summary>False once the scene has been unloaded.</summary>
+    public bool isLoaded { get; internal set; } = true;
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!_roots.Contains(go)) _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    public override string ToString() => $"{buildIndex}:{name}";
+}

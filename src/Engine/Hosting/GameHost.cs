@@ -1,0 +1,51 @@
+using Bowling.Engine.Core;
+
+namespace Bowling.Engine.Hosting;
+
+/// <summary>
+/// The frame loop shared by the window and the headless host. One frame: clock, systems' early phase,
+/// simulation, starts, updates, timed sequences, late updates, systems' late phase, then removals and
+/// a pending scene load.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    protected GameHost(EngineOptions options)
+    {
+        Context = new EngineContext(options);
+        Context.MakeCurrent();
+    }
+
+    public EngineContext Context { get; }
+
+    /// <summary>Makes this host's context current on the calling thread until disposed.</summary>
+    public EngineContext.Scope Enter() => Context.Enter();
+
+    /// <summary>Runs one frame of the given real duration.</summary>
+    public void Step(float unscaledDeltaTime)
+    {
+        using var scope = Context.Enter();
+        var ctx = Context;
+        ctx.Time.BeginFrame(unscaledDeltaTime);
+        var systems = ctx.Systems;
+        for (var i = 0; i < systems.Count; i++) systems[i].EarlyFrame();
+        for (var i = 0; i < systems.Count; i++) systems[i].Simulate(ctx.Time.DeltaTime);
+        ctx.Scenes.RunStarts();
+        ctx.Scenes.RunUpdates();
+        ctx.Coroutines.Tick();
+        ctx.Scenes.RunLateUpdates();
+        for (var i = 0; i < systems.Count; i++) systems[i].LateFrame();
+        ctx.Scenes.EndOfFrame();
+    }
+
+    /// <summary>Loads a scene now (start-up); later loads go through the scene manager.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        using var scope = Context.Enter();
+        Context.Scenes.LoadNow(buildIndex);
+    }
+
+    public virtual void Dispose()
+    {
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,24 @@
+using Bowling.Engine.Core;
+using Bowling.Engine.Hosting;
+using Bowling.Game.scenes;
+
+namespace Bowling.Game;
+
+/// <summary>The one way in: a host with the game's scenes registered, for the window, tests and tools.</summary>
+public static class BowlingGame
+{
+    /// <summary>A headless host with every scene registered; nothing is loaded yet.</summary>
+    public static HeadlessHost CreateHeadless(EngineOptions? options = null)
+    {
+        var host = new HeadlessHost(options);
+        Install(host);
+        return host;
+    }
+
+    /// <summary>Adds the game's scenes and services to a host of any kind.</summary>
+    public static void Install(GameHost host)
+    {
+        using var scope = host.Enter();
+        GameScenes.RegisterAll(host.Context);
+    }
+}

@@ -1,0 +1,23 @@
+using Bowling.Engine.Core;
+
+namespace Bowling.Game.scenes;
+
+/// <summary>The five scenes of the game by number, built in code.</summary>
+public static class GameScenes
+{
+    public const int StartUp = 0;
+    public const int MainMenu = 1;
+    public const int SinglePlayer = 2;
+    public const int Online = 3;
+    public const int VsComputer = 4;
+
+    /// <summary>Registers every scene builder with the host's scene registry.</summary>
+    public static void RegisterAll(EngineContext context)
+    {
+        context.Scenes.Register(StartUp, "StartUp", _ => { });
+        context.Scenes.Register(MainMenu, "MainMenu", _ => { });
+        context.Scenes.Register(SinglePlayer, "SinglePlayer", _ => { });
+        context.Scenes.Register(Online, "Online", _ => { });
+        context.Scenes.Register(VsComputer, "VsComputer", _ => { });
+    }
+}

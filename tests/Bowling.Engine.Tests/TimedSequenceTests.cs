@@ -1,0 +1,69 @@
+using System.Collections;
+using Bowling.Engine.Core;
+
+namespace Bowling.Engine.Tests;
+
+public class TimedSequenceTests
+{
+    private static IEnumerator Mark(List<string> log, float seconds)
+    {
+        log.Add("begin");
+        yield return new WaitForSeconds(seconds);
+        log.Add("after wait");
+        yield return null;
+        log.Add("next frame");
+    }
+
+    [Fact]
+    public void Wait_counts_game_time_and_stops_while_paused()
+    {
+        using var host = CoreFixture.Host();
+        var log = new List<string>();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        probe.Sequence = () => Mark(log, 1f);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "begin" }, log);
+
+        Time.timeScale = 0f;
+        host.RunSeconds(5);
+        Assert.Equal(new[] { "begin" }, log);
+
+        Time.timeScale = 1f;
+        host.RunSeconds(0.9);
+        Assert.Equal(new[] { "begin" }, log);
+        Assert.True(host.RunUntil(() => log.Count == 2, 0.2));
+        Assert.Equal(new[] { "begin", "after wait" }, log);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "begin", "after wait", "next frame" }, log);
+    }
+
+    [Fact]
+    public void Double_time_scale_halves_the_wait()
+    {
+        using var host = CoreFixture.Host();
+        var log = new List<string>();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        probe.Sequence = () => Mark(log, 2f);
+        Time.timeScale = 2f;
+        host.RunSeconds(1.05);
+        Assert.Contains("after wait", log);
+    }
+
+    [Fact]
+    public void Sequence_stops_with_its_object_or_when_stopped()
+    {
+        using var host = CoreFixture.Host();
+        var a = new List<string>();
+        var b = new List<string>();
+        var pa = new GameObject("a").AddComponent<Probe>();
+        var pb = new GameObject("b").AddComponent<Probe>();
+        pa.Sequence = () => Mark(a, 0.5f);
+        host.RunFrames(1);
+        var running = pb.StartCoroutine(Mark(b, 0.5f));
+        EngineObject.Destroy(pa.gameObject);
+        pb.StopCoroutine(running);
+        host.RunSeconds(2);
+        Assert.Equal(new[] { "begin" }, a);
+        Assert.Equal(new[] { "begin" }, b);
+    }
+}

@@ -21,4 +21,13 @@ public abstract class EngineSystem
 
     /// <summary>A scene is about to be unloaded (its objects are still there).</summary>
     public virtual void SceneUnloading(Scene scene) { }
+
+    /// <summary>Window host only: draw into the 3D pass (inside the main camera's view).</summary>
+    public virtual void Draw3D() { }
+
+    /// <summary>Window host only: draw on top of the 3D picture (user interface, overlays), in ascending order.</summary>
+    public virtual void DrawOverlay() { }
+
+    /// <summary>The host is closing: release devices and GPU resources.</summary>
+    public virtual void Shutdown() { }
 }

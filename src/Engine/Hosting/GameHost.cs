@@ -44,8 +44,14 @@ public abstract class GameHost : IDisposable
         Context.Scenes.LoadNow(buildIndex);
     }
 
+    private bool _disposed;
+
     public virtual void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        using var scope = Context.Enter();
+        foreach (var system in Context.Systems) system.Shutdown();
         GC.SuppressFinalize(this);
     }
 }

@@ -1,11 +1,18 @@
 using Bowling.Engine.Core;
+using Bowling.Engine.Input;
 
 namespace Bowling.Engine.Hosting;
 
 /// <summary>The frame loop without a window: a fixed frame duration, as fast as the machine allows.</summary>
 public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(EngineOptions? options = null) : base(options ?? EngineOptions.ForTests()) { }
+    public HeadlessHost(EngineOptions? options = null) : base(options ?? EngineOptions.ForTests())
+    {
+        EngineSystems.InstallHeadless(Context);
+    }
+
+    /// <summary>The scripted pointer and keys that drive this host.</summary>
+    public ScriptedInputSource Input => (ScriptedInputSource)Context.GetSystem<InputSystem>()!.Source;
 
     public float FrameDuration => Context.Time.HeadlessDeltaTime;
 

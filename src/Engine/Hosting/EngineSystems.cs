@@ -1,0 +1,13 @@
+using Bowling.Engine.Core;
+using Bowling.Engine.Input;
+
+namespace Bowling.Engine.Hosting;
+
+/// <summary>The engine systems each kind of host runs.</summary>
+internal static class EngineSystems
+{
+    public static void InstallHeadless(EngineContext context)
+    {
+        context.AddSystem(new InputSystem(new ScriptedInputSource()));
+    }
+}

@@ -7,6 +7,13 @@ namespace Bowling.Game.core;
 /// implements this explicitly and returns references to its fields, so the fields keep their names and
 /// the rules keep one copy. Players are indexed 0 (the first) and 1 (the second).
 /// </summary>
+/// <example>
+/// <code>
+/// ref int IMatchController.RoundNumber(int player) => ref player == 0 ? ref Round_Number_P1 : ref Round_Number_P2;
+/// ref bool IMatchController.RackDue => ref Reset;
+/// private IEnumerator CalculateScore(float timeDelay) => BallResolution.CalculateScore(this, timeDelay);
+/// </code>
+/// </example>
 public interface IMatchController
 {
     /// <summary>1 selects the single-player rules, 2 the two-player rules.</summary>

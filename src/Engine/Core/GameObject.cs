@@ -23,6 +23,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Compared exactly (case-sensitive) by <see cref="CompareTag"/>.</summary>
     public string tag { get; set; } = "Untagged";
 
+    /// <summary>Layer number 0 to 31; ray casts with the default mask skip layer 2 (ignore ray casts).</summary>
+    public int layer { get; set; }
+
     public Transform transform { get; }
 
     /// <summary>The scene that owns the object; persistent objects belong to the registry's own scene.</summary>

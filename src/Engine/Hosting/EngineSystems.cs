@@ -1,5 +1,6 @@
 using Bowling.Engine.Core;
 using Bowling.Engine.Input;
+using Bowling.Engine.Physics;
 
 namespace Bowling.Engine.Hosting;
 
@@ -9,5 +10,7 @@ internal static class EngineSystems
     public static void InstallHeadless(EngineContext context)
     {
         context.AddSystem(new InputSystem(new ScriptedInputSource()));
+        context.AddSystem(new PointerEvents(context));
+        PhysicsSystem.Install(context);
     }
 }

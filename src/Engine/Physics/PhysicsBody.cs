@@ -1,0 +1,167 @@
+using System.Numerics;
+using Bowling.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Bowling.Engine.Physics;
+
+/// <summary>
+/// One simulated body: a rigid body component with the colliders under it, or one static collider.
+/// The simulation's body origin is the centre of mass, so the object's pose is the body pose minus
+/// <see cref="CenterOfMass"/> (in the body's axes).
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly PhysicsSystem _system;
+
+    public PhysicsBody(PhysicsSystem system, JBody jitter, Transform root, Rigidbody? rigidbody, Collider? staticCollider)
+    {
+        _system = system;
+        Jitter = jitter;
+        Root = root;
+        Rigidbody = rigidbody;
+        StaticCollider = staticCollider;
+        jitter.Tag = this;
+        SeenPoseVersion = root.PoseVersion - 1;
+    }
+
+    public JBody Jitter { get; }
+
+    public Transform Root { get; }
+
+    public Rigidbody? Rigidbody { get; }
+
+    public Collider? StaticCollider { get; }
+
+    public bool IsStatic => Rigidbody is null;
+
+    public readonly List<Collider> Colliders = new();
+
+    public Vector3 CenterOfMass;
+
+    public int SeenPoseVersion;
+
+    public bool ShapesDirty = true;
+
+    public bool Removed;
+
+    public void MarkShapesDirty()
+    {
+        if (ShapesDirty) return;
+        ShapesDirty = true;
+        _system.BodyDirty(this);
+    }
+
+    /// <summary>Motion type from the component; a switch clears velocities (and the engine drops pending forces).</summary>
+    public void ApplyMotion()
+    {
+        var want = Rigidbody is null ? MotionType.Static : Rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Jitter.MotionType != want) Jitter.MotionType = want;
+        if (want == MotionType.Static) return;
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
+        Jitter.SetActivationState(true);
+    }
+
+    public void ApplySettings()
+    {
+        if (Rigidbody is not { } rb) return;
+        Jitter.AffectedByGravity = rb.useGravity;
+        var step = _system.FixedTimeStep;
+        Jitter.Damping = (Math.Clamp(rb.drag * step, 0f, 1f), Math.Clamp(rb.angularDrag * step, 0f, 1f));
+        Jitter.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+    }
+
+    /// <summary>Rebuilds the shapes from the colliders' current sizes and poses relative to the root.</summary>
+    public void RebuildShapes()
+    {
+        ShapesDirty = false;
+        foreach (var s in Jitter.Shapes) _system.UnmapShape(s);
+        Jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var c in Colliders) c.Shape = null;
+
+        var rootPos = Root.position;
+        var rootRot = Root.rotation;
+        var invRot = Quaternion.Inverse(rootRot);
+
+        // Centre of mass of the solid colliders, weighted by volume.
+        var com = Vector3.Zero;
+        var volume = 0f;
+        var friction = 0f;
+        var bounce = 0f;
+        var anySolid = false;
+        var built = new (Collider Collider, RigidBodyShape Inner, Vector3 Pos, Quaternion Rot)[Colliders.Count];
+        var n = 0;
+        foreach (var c in Colliders)
+        {
+            var t = c.transform;
+            var scale = t.lossyScale;
+            RigidBodyShape? inner;
+            try
+            {
+                inner = c.CreateShape(scale);
+            }
+            catch (ArgumentException e)
+            {
+                _system.Log($"{c.GetType().Name} on {c.gameObject.name} has no usable shape: {e.Message}");
+                inner = null;
+            }
+            if (inner is null) continue;
+            var rot = IsStatic ? Quaternion.Identity : Quaternion.Normalize(invRot * t.rotation);
+            var pos = IsStatic ? c.center * scale : Vector3.Transform(t.position - rootPos, invRot) + Vector3.Transform(c.center * scale, rot);
+            built[n++] = (c, inner, pos, rot);
+            if (c.isTrigger) continue;
+            anySolid = true;
+            inner.CalculateMassInertia(out _, out var innerCom, out var v);
+            com += (pos + Vector3.Transform((Vector3)innerCom, rot)) * v;
+            volume += v;
+            var m = c.material;
+            friction = MathF.Max(friction, m?.friction ?? PhysicMaterial.DefaultFriction);
+            bounce = MathF.Max(bounce, m?.bounciness ?? 0f);
+        }
+        CenterOfMass = IsStatic || volume <= 0f ? Vector3.Zero : com / volume;
+
+        // Solid shapes first so the mass and inertia come from them alone; triggers weigh nothing.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var (c, inner, pos, rot) = built[i];
+                if (c.isTrigger != (pass == 1)) continue;
+                var offset = pos - CenterOfMass;
+                RigidBodyShape shape = offset == Vector3.Zero && rot == Quaternion.Identity
+                    ? inner
+                    : new TransformedShape(inner, offset, JMatrix.CreateFromQuaternion(rot));
+                Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                c.Shape = shape;
+                _system.MapShape(shape, c);
+            }
+            if (pass == 0 && Rigidbody is { } rb)
+                Jitter.SetMassInertia(rb.mass);
+        }
+
+        Jitter.Friction = anySolid ? friction : PhysicMaterial.DefaultFriction;
+        Jitter.Restitution = Math.Clamp(bounce, 0f, 1f);
+        TeleportToRoot();
+    }
+
+    /// <summary>Places the body where its object is (the object was moved by code).</summary>
+    public void TeleportToRoot()
+    {
+        var rot = Root.rotation;
+        Jitter.Position = Root.position + Vector3.Transform(CenterOfMass, rot);
+        Jitter.Orientation = rot;
+        SeenPoseVersion = Root.PoseVersion;
+    }
+
+    /// <summary>Writes the simulated pose back to the object without counting it as a teleport.</summary>
+    public void WriteBack()
+    {
+        Quaternion rot = Jitter.Orientation;
+        Vector3 pos = Jitter.Position;
+        Root.SetWorldPoseFromSimulation(pos - Vector3.Transform(CenterOfMass, rot), rot);
+        SeenPoseVersion = Root.PoseVersion;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Bowling.Engine.Core;
+using Bowling.Engine.Physics;
+
+namespace Bowling.Engine.Tests.Physics;
+
+public sealed class StabilityTests
+{
+    [Fact]
+    public void An_untouched_pin_stands_for_two_minutes_of_game_time()
+    {
+        using var host = PhysicsScene.Host();
+        GameObject pin;
+        using (host.Enter())
+        {
+            PhysicsScene.Floor(0f);
+            pin = PhysicsScene.Pin(new Vector3(0.5f, 0f, 1f));
+        }
+
+        host.RunSeconds(120);
+
+        using (host.Enter())
+        {
+            Assert.True(PhysicsScene.TiltDegrees(pin) < 0.5f, $"tilted {PhysicsScene.TiltDegrees(pin)} degrees");
+            Assert.True(Vector3.Distance(new Vector3(0.5f, 0f, 1f), pin.transform.position) < 0.005f, $"moved to {pin.transform.position}");
+        }
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous)]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    public void A_ball_at_throwing_speed_knocks_a_pin_instead_of_passing_through(CollisionDetectionMode mode)
+    {
+        using var host = PhysicsScene.Host();
+        GameObject pin, ball;
+        using (host.Enter())
+        {
+            PhysicsScene.Floor(0f, material: new PhysicMaterial(0.05f));
+            pin = PhysicsScene.Pin(new Vector3(0f, 0f, 2f));
+            ball = PhysicsScene.Ball(new Vector3(0f, PhysicsScene.BallRadius, 0f), mode: mode);
+            ball.GetComponent<Rigidbody>()!.velocity = new Vector3(0f, 0f, 12f);
+        }
+
+        host.RunSeconds(1);
+
+        using (host.Enter())
+        {
+            Assert.True(PhysicsScene.TiltDegrees(pin) > 30f || pin.transform.position.Z > 2.5f, $"pin at {pin.transform.position}, tilt {PhysicsScene.TiltDegrees(pin)}");
+            // The ball lost speed to the pin.
+            Assert.True(ball.GetComponent<Rigidbody>()!.velocity.Z < 11.5f);
+        }
+    }
+
+    [Fact]
+    public void A_ball_at_throwing_speed_does_not_pass_through_a_thin_floor()
+    {
+        using var host = PhysicsScene.Host();
+        GameObject ball;
+        using (host.Enter())
+        {
+            PhysicsScene.Floor(0f, thickness: 0.02f);
+            ball = PhysicsScene.Ball(new Vector3(0f, 1.5f, 0f));
+            ball.GetComponent<Rigidbody>()!.velocity = new Vector3(0f, -12f, 0f);
+        }
+
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 120; i++)
+        {
+            host.RunFrames(1);
+            using (host.Enter()) lowest = MathF.Min(lowest, ball.transform.position.Y);
+        }
+
+        Assert.True(lowest > PhysicsScene.BallRadius - 0.02f, $"lowest {lowest}");
+        using (host.Enter()) Assert.InRange(ball.transform.position.Y, PhysicsScene.BallRadius - 0.01f, PhysicsScene.BallRadius + 0.01f);
+    }
+}

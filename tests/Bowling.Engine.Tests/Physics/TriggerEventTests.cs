@@ -1,0 +1,134 @@
+using System.Numerics;
+using Bowling.Engine.Core;
+using Bowling.Engine.Physics;
+
+namespace Bowling.Engine.Tests.Physics;
+
+public sealed class TriggerEventTests
+{
+    [Fact]
+    public void A_ball_that_falls_into_a_trigger_and_bounces_there_enters_once_on_both_sides()
+    {
+        using var host = PhysicsScene.Host();
+        EventRecorder zoneLog, ballLog;
+        Collider zoneCollider, ballCollider;
+        using (host.Enter())
+        {
+            PhysicsScene.Floor(0f, material: new PhysicMaterial(0.2f, 0.6f));
+            var zone = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true, name: "Zone");
+            zoneLog = zone.AddComponent<EventRecorder>();
+            zoneCollider = zone.GetComponent<Collider>()!;
+            var ball = PhysicsScene.Ball(new Vector3(0f, 2f, 0f));
+            ballLog = ball.AddComponent<EventRecorder>();
+            ballCollider = ball.GetComponent<Collider>()!;
+        }
+
+        // Falls in, bounces on the floor inside the zone, comes to rest inside it.
+        host.RunSeconds(4);
+
+        Assert.Equal(new[] { ballCollider }, zoneLog.TriggerEnters);
+        Assert.Equal(new[] { zoneCollider }, ballLog.TriggerEnters);
+        // Triggers push nothing: the ball lies on the floor, not on the zone's top.
+        using (host.Enter()) Assert.InRange(ballCollider.transform.position.Y, PhysicsScene.BallRadius - 0.01f, PhysicsScene.BallRadius + 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_and_coming_back_enters_again(bool kinematic)
+    {
+        using var host = PhysicsScene.Host();
+        EventRecorder zoneLog;
+        GameObject ball;
+        using (host.Enter())
+        {
+            var zone = PhysicsScene.Box(Vector3.Zero, new Vector3(1f, 1f, 1f), trigger: true, name: "Zone");
+            zoneLog = zone.AddComponent<EventRecorder>();
+            ball = PhysicsScene.Ball(new Vector3(-2f, 0f, 0f), kinematic: kinematic, gravity: false);
+        }
+
+        void Travel(float fromX, float toX)
+        {
+            for (var i = 1; i <= 60; i++)
+            {
+                using (host.Enter())
+                {
+                    var x = fromX + (toX - fromX) * i / 60f;
+                    if (kinematic) ball.transform.position = new Vector3(x, 0f, 0f);
+                    else if (i == 1) ball.GetComponent<Rigidbody>()!.velocity = new Vector3(toX - fromX, 0f, 0f);
+                }
+                host.RunFrames(1);
+            }
+        }
+
+        Travel(-2f, 2f);
+        Assert.Single(zoneLog.TriggerEnters);
+        Travel(2f, -2f);
+        Assert.Equal(2, zoneLog.TriggerEnters.Count);
+        Assert.All(zoneLog.TriggerEnters, c => Assert.Same(ball, c.gameObject));
+    }
+
+    [Fact]
+    public void A_held_kinematic_ball_moved_into_a_static_trigger_raises_enter_and_stays_entered()
+    {
+        using var host = PhysicsScene.Host();
+        EventRecorder zoneLog, ballLog;
+        GameObject ball;
+        using (host.Enter())
+        {
+            var zone = PhysicsScene.Box(new Vector3(0f, 0.4f, 3f), new Vector3(2f, 0.5f, 0.5f), trigger: true, name: "Release");
+            zoneLog = zone.AddComponent<EventRecorder>();
+            ball = PhysicsScene.Ball(new Vector3(0f, 0.4f, 0f), kinematic: true);
+            ballLog = ball.AddComponent<EventRecorder>();
+        }
+
+        for (var i = 0; i < 90; i++)
+        {
+            using (host.Enter()) ball.transform.position = new Vector3(0f, 0.4f, MathF.Min(3f, i * 0.05f));
+            host.RunFrames(1);
+        }
+        host.RunSeconds(1);
+
+        Assert.Single(zoneLog.TriggerEnters);
+        Assert.Single(ballLog.TriggerEnters);
+        using (host.Enter()) Assert.Equal(new Vector3(0f, 0.4f, 3f), ball.transform.position);
+    }
+
+    [Fact]
+    public void A_trigger_child_of_a_falling_pin_reports_the_ground_once()
+    {
+        using var host = PhysicsScene.Host();
+        EventRecorder sensorLog, groundLog;
+        using (host.Enter())
+        {
+            var ground = PhysicsScene.Floor(0f, tag: "Ground");
+            groundLog = ground.AddComponent<EventRecorder>();
+            var pin = PhysicsScene.Pin(Vector3.Zero);
+            pin.transform.rotation = Mathf.Euler(0f, 0f, 20f);
+            sensorLog = pin.transform.GetChild(0).gameObject.AddComponent<EventRecorder>();
+        }
+
+        host.RunSeconds(5);
+
+        var hit = Assert.Single(sensorLog.TriggerEnters);
+        Assert.Equal("Ground", hit.gameObject.tag);
+        var back = Assert.Single(groundLog.TriggerEnters);
+        Assert.Equal("PinTrigger", back.gameObject.name);
+        // The pin's own solid collider and its trigger never report each other.
+        Assert.DoesNotContain(sensorLog.TriggerEnters, c => c.gameObject.name == "Pin");
+    }
+
+    [Fact]
+    public void A_standing_pin_trigger_reports_nothing()
+    {
+        using var host = PhysicsScene.Host();
+        EventRecorder sensorLog;
+        using (host.Enter())
+        {
+            PhysicsScene.Floor(0f, tag: "Ground");
+            sensorLog = PhysicsScene.Pin(Vector3.Zero).transform.GetChild(0).gameObject.AddComponent<EventRecorder>();
+        }
+        host.RunSeconds(3);
+        Assert.Empty(sensorLog.TriggerEnters);
+    }
+}

@@ -4,7 +4,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("No benchmarks yet.");
+        if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
+        Console.WriteLine("Benchmarks: window");
         return 0;
     }
 }

@@ -10,6 +10,9 @@ internal sealed class CommandLine
     public bool Headless { get; private set; }
     public string? SettingsDirectory { get; private set; }
     public int? Seed { get; private set; }
+    public int Scene { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -36,10 +39,34 @@ internal sealed class CommandLine
                     }
                     result.Seed = n;
                     break;
+                case "--scene":
+                    if (!TakeCount(args, ref i, a, 0, out var scene, out error)) return false;
+                    result.Scene = scene;
+                    break;
+                case "--frames":
+                    if (!TakeCount(args, ref i, a, 1, out var frames, out error)) return false;
+                    result.Frames = frames;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, a, out var shot, out error)) return false;
+                    result.Screenshot = Path.GetFullPath(shot);
+                    break;
                 default:
                     error = $"unknown option '{a}'.";
                     return false;
             }
+        }
+        return true;
+    }
+
+    private static bool TakeCount(string[] args, ref int i, string option, int min, out int value, out string error)
+    {
+        value = 0;
+        if (!TakeValue(args, ref i, option, out var text, out error)) return false;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = $"{option} needs a whole number of at least {min}, not '{text}'.";
+            return false;
         }
         return true;
     }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Bowling.Engine.Core;
+using Bowling.Engine.Hosting;
 using Bowling.Game;
 
 namespace Bowling.App;
@@ -14,6 +15,9 @@ internal static class Program
         Options:
           --settings-dir DIR   keep settings (and the log) in DIR instead of the user's configuration folder
           --headless           run without a window
+          --scene N            start in scene N (default 0)
+          --frames N           quit after N frames
+          --screenshot PATH    save the last frame to exactly PATH (PNG) before quitting (window only)
           --seed N             seed the random source (repeatable runs)
           --version            print the version and exit
           --help               print this text and exit
@@ -39,14 +43,41 @@ internal static class Program
             return 0;
         }
         var options = new EngineOptions { SettingsDirectory = cmd.SettingsDirectory, Seed = cmd.Seed };
-        if (!cmd.Headless)
+        if (!cmd.Headless) return RunWindow(cmd, options);
+        using var host = BowlingGame.CreateHeadless(options);
+        if (!CheckScene(host, cmd.Scene)) return 2;
+        host.LoadScene(cmd.Scene);
+        if (cmd.Frames is { } frames) host.RunFrames(frames);
+        else host.RunSeconds(1);
+        if (cmd.Screenshot is not null) Console.Error.WriteLine("bowling: --screenshot needs the window; nothing saved in headless mode.");
+        return 0;
+    }
+
+    private static int RunWindow(CommandLine cmd, EngineOptions options)
+    {
+        WindowHost host;
+        try
         {
-            Console.Error.WriteLine("bowling: the window is not available in this build yet; use --headless.");
+            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot });
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"bowling: cannot open the window: {e.Message}.");
             return 3;
         }
-        using var host = BowlingGame.CreateHeadless(options);
-        host.LoadScene(0);
-        host.RunSeconds(1);
+        using (host)
+        {
+            if (!CheckScene(host, cmd.Scene)) return 2;
+            host.LoadScene(cmd.Scene);
+            host.Run();
+        }
         return 0;
+    }
+
+    private static bool CheckScene(GameHost host, int scene)
+    {
+        if (host.Context.Scenes.IsRegistered(scene)) return true;
+        Console.Error.WriteLine($"bowling: there is no scene {scene}.");
+        return false;
     }
 }

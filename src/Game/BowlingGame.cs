@@ -15,6 +15,14 @@ public static class BowlingGame
         return host;
     }
 
+    /// <summary>Opens the game window with every scene registered; nothing is loaded yet. Throws <see cref="WindowUnavailableException"/> without a display.</summary>
+    public static WindowHost CreateWindow(EngineOptions? options = null, WindowSettings? window = null)
+    {
+        var host = new WindowHost(options, window);
+        Install(host);
+        return host;
+    }
+
     /// <summary>Adds the game's scenes and services to a host of any kind.</summary>
     public static void Install(GameHost host)
     {

@@ -1,6 +1,7 @@
 using Bowling.Engine.Core;
 using Bowling.Engine.Input;
 using Bowling.Engine.Physics;
+using Bowling.Engine.Rendering;
 
 namespace Bowling.Engine.Hosting;
 
@@ -12,5 +13,14 @@ internal static class EngineSystems
         context.AddSystem(new InputSystem(new ScriptedInputSource()));
         context.AddSystem(new PointerEvents(context));
         PhysicsSystem.Install(context);
+    }
+
+    public static void InstallWindow(EngineContext context)
+    {
+        context.AddSystem(new InputSystem(new RaylibInputSource()));
+        context.SetService<IClipboard>(new RaylibClipboard());
+        context.AddSystem(new PointerEvents(context));
+        PhysicsSystem.Install(context);
+        context.AddSystem(new RenderSystem(context));
     }
 }

@@ -19,6 +19,9 @@ public sealed class Camera : Component
 
     public float farClipPlane = 1000f;
 
+    /// <summary>Colour of the screen where nothing is drawn.</summary>
+    public Color backgroundColor = new(0.1f, 0.12f, 0.16f);
+
     /// <summary>The camera the window draws with: the most recently enabled one that is still enabled.</summary>
     public static Camera? main
     {

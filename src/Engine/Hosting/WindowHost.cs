@@ -1,0 +1,144 @@
+using Bowling.Engine.Core;
+using Bowling.Engine.Rendering;
+using Raylib_cs;
+
+namespace Bowling.Engine.Hosting;
+
+/// <summary>
+/// The frame loop in a desktop window: real frame time (at most 0.1 s per frame), mouse and keyboard,
+/// the main camera's 3D view, then overlays. F11 or Alt+Enter toggles full screen. Only one window
+/// can be open in a process.
+/// </summary>
+public sealed class WindowHost : GameHost
+{
+    private const float MaxFrameTime = 0.1f;
+
+    // The native window is one per process, whatever the number of hosts.
+    private static int _windowOpen;
+
+    private readonly RenderSystem _render;
+    private bool _closed;
+    private bool _finalSaved;
+
+    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when it cannot.</summary>
+    public WindowHost(EngineOptions? options = null, WindowSettings? settings = null) : base(options ?? new EngineOptions())
+    {
+        Settings = settings ?? new WindowSettings();
+        Open(Settings);
+        Context.OpenUrlHandler = SystemBrowser.Open;
+        EngineSystems.InstallWindow(Context);
+        _render = Context.GetSystem<RenderSystem>()!;
+        UpdateScreenSize();
+    }
+
+    public WindowSettings Settings { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Runs frames until the window is closed, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        while (!_closed)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            ToggleFullscreenOnRequest();
+            UpdateScreenSize();
+            Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
+            FramesRun++;
+            var last = Context.QuitRequested || (Settings.FrameLimit is { } limit && FramesRun >= limit);
+            DrawFrame(last);
+            if (last) break;
+        }
+        // Closed from outside: draw the final state once more so the screenshot still gets saved.
+        if (!_closed && Settings.FinalScreenshotPath is not null && !_finalSaved) DrawFrame(true);
+    }
+
+    /// <summary>Runs a single frame (for tools that drive the loop themselves).</summary>
+    public void RunFrame()
+    {
+        ToggleFullscreenOnRequest();
+        UpdateScreenSize();
+        Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
+        FramesRun++;
+        DrawFrame(false);
+    }
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool CloseRequested => !_closed && Raylib.WindowShouldClose();
+
+    private void DrawFrame(bool last)
+    {
+        using var scope = Context.Enter();
+        var systems = Context.Systems;
+        var camera = Camera.main;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : ToRaylib(camera.backgroundColor));
+        if (camera is not null)
+        {
+            var t = camera.transform;
+            var p = t.position;
+            var view = new Camera3D(p, p + t.forward, t.up, camera.fieldOfView, CameraProjection.Perspective);
+            Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+            Raylib.BeginMode3D(view);
+            for (var i = 0; i < systems.Count; i++) systems[i].Draw3D();
+            Raylib.EndMode3D();
+        }
+        for (var i = 0; i < systems.Count; i++) systems[i].DrawOverlay();
+        if (last && Settings.FinalScreenshotPath is { } path && !_finalSaved)
+        {
+            _render.RequestCapture(Path.GetFullPath(path));
+            _finalSaved = true;
+        }
+        _render.FinishFrame();
+        Raylib.EndDrawing();
+    }
+
+    private void UpdateScreenSize()
+    {
+        Context.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
+        Context.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
+    }
+
+    private static void ToggleFullscreenOnRequest()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static void Open(WindowSettings s)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run with --headless or under a virtual screen such as xvfb-run");
+        if (Interlocked.Exchange(ref _windowOpen, 1) == 1)
+            throw new WindowUnavailableException("a window is already open in this process");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (s.VSync) flags |= ConfigFlags.VSyncHint;
+        if (s.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, s.Width), Math.Max(240, s.Height), s.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Interlocked.Exchange(ref _windowOpen, 0);
+            throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL 3.3)");
+        }
+        Raylib.SetWindowMinSize(320, 240);
+        // Escape belongs to the game (pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    private static Raylib_cs.Color ToRaylib(Rendering.Color c) =>
+        new(Rendering.Color.ToByte(c.r), Rendering.Color.ToByte(c.g), Rendering.Color.ToByte(c.b), (byte)255);
+
+    public override void Dispose()
+    {
+        if (_closed) return;
+        base.Dispose();
+        _closed = true;
+        Raylib.CloseWindow();
+        Interlocked.Exchange(ref _windowOpen, 0);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Bowling.Engine.Hosting;
+
+/// <summary>How the window opens.</summary>
+public sealed class WindowSettings
+{
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public string Title { get; set; } = "Bowling";
+
+    /// <summary>Wait for the display's refresh between frames.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Four-sample antialiasing (costs about a third of the frame rate on a software renderer).</summary>
+    public bool Msaa { get; set; } = true;
+
+    /// <summary>Quit after this many frames; null runs until closed.</summary>
+    public int? FrameLimit { get; set; }
+
+    /// <summary>Save the last frame drawn to exactly this PNG file before closing.</summary>
+    public string? FinalScreenshotPath { get; set; }
+}

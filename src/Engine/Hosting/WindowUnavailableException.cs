@@ -1,0 +1,7 @@
+namespace Bowling.Engine.Hosting;
+
+/// <summary>The window could not be opened (no display, no OpenGL 3.3, or a window already open).</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message) { }
+}

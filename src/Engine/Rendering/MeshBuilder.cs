@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Bowling.Engine.Rendering;
+
+/// <summary>The procedural shapes behind <see cref="Mesh"/>'s factories.</summary>
+internal static class MeshBuilder
+{
+    public static Mesh Box(Vector3 size)
+    {
+        var h = size * 0.5f;
+        var positions = new Vector3[24];
+        var normals = new Vector3[24];
+        var uvs = new Vector2[24];
+        var indices = new ushort[36];
+        // Per face: the outward normal and the face's right and up axes (right x up = normal).
+        Span<(Vector3 n, Vector3 u, Vector3 v)> faces =
+        [
+            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+            (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+        ];
+        for (var f = 0; f < 6; f++)
+        {
+            var (n, u, v) = faces[f];
+            var b = f * 4;
+            for (var k = 0; k < 4; k++)
+            {
+                var su = k is 1 or 2 ? 1f : -1f;
+                var sv = k >= 2 ? 1f : -1f;
+                positions[b + k] = (n + u * su + v * sv) * h;
+                normals[b + k] = n;
+                uvs[b + k] = new Vector2((su + 1f) * 0.5f, (1f - sv) * 0.5f);
+            }
+            var t = f * 6;
+            indices[t] = (ushort)b;
+            indices[t + 1] = (ushort)(b + 1);
+            indices[t + 2] = (ushort)(b + 2);
+            indices[t + 3] = (ushort)b;
+            indices[t + 4] = (ushort)(b + 2);
+            indices[t + 5] = (ushort)(b + 3);
+        }
+        return new Mesh(positions, normals, uvs, indices, "Box");
+    }
+
+    public static Mesh Plane(float width, float depth)
+    {
+        var w = width * 0.5f;
+        var d = depth * 0.5f;
+        var positions = new[] { new Vector3(-w, 0, d), new Vector3(w, 0, d), new Vector3(w, 0, -d), new Vector3(-w, 0, -d) };
+        var normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        var uvs = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) };
+        return new Mesh(positions, normals, uvs, [0, 1, 2, 0, 2, 3], "Plane");
+    }
+
+    public static Mesh Sphere(float radius, int rings, int slices)
+    {
+        rings = Math.Max(3, rings);
+        var profile = new Vector2[rings + 1];
+        for (var i = 0; i <= rings; i++)
+        {
+            var phi = MathF.PI * i / rings;
+            profile[i] = new Vector2(MathF.Sin(phi) * radius, -MathF.Cos(phi) * radius);
+        }
+        profile[0].X = 0f;
+        profile[rings].X = 0f;
+        var m = Lathe(profile, slices);
+        m.name = "Sphere";
+        return m;
+    }
+
+    public static Mesh Cylinder(float radius, float height, int slices)
+    {
+        var h = height * 0.5f;
+        var m = Lathe([new(0, -h), new(radius, -h), new(radius, -h), new(radius, h), new(radius, h), new(0, h)], slices);
+        m.name = "Cylinder";
+        return m;
+    }
+
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int slices)
+    {
+        if (profile.Count < 2) throw new ArgumentException("A lathe profile needs at least two points.", nameof(profile));
+        slices = Math.Max(3, slices);
+        var rows = profile.Count;
+        var cols = slices + 1; // the seam is duplicated so u can run from 0 to 1
+        if (rows * cols > ushort.MaxValue) throw new ArgumentException("Too many vertices for one mesh.", nameof(profile));
+
+        // Profile normals: (radius, height) tangent turned outwards; a repeated point splits the edge.
+        var n2 = new Vector2[rows];
+        var along = new float[rows];
+        for (var i = 0; i < rows; i++)
+        {
+            var p = profile[i];
+            var prev = i > 0 && profile[i - 1] != p ? profile[i - 1] : p;
+            var next = i < rows - 1 && profile[i + 1] != p ? profile[i + 1] : p;
+            if (i > 0 && profile[i - 1] == p) prev = p;
+            if (i < rows - 1 && profile[i + 1] == p) next = p;
+            var t = next - prev;
+            var n = t.LengthSquared() < 1e-12f ? new Vector2(1, 0) : Vector2.Normalize(new Vector2(t.Y, -t.X));
+            n2[i] = n;
+            if (i > 0) along[i] = along[i - 1] + Vector2.Distance(profile[i - 1], p);
+        }
+        var total = along[rows - 1] > 0 ? along[rows - 1] : 1f;
+
+        var positions = new Vector3[rows * cols];
+        var normals = new Vector3[rows * cols];
+        var uvs = new Vector2[rows * cols];
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < cols; j++)
+            {
+                var theta = 2f * MathF.PI * j / slices;
+                var (s, c) = MathF.SinCos(theta);
+                var k = i * cols + j;
+                positions[k] = new Vector3(profile[i].X * c, profile[i].Y, profile[i].X * s);
+                normals[k] = Vector3.Normalize(new Vector3(n2[i].X * c, n2[i].Y, n2[i].X * s));
+                uvs[k] = new Vector2((float)j / slices, 1f - along[i] / total);
+            }
+        }
+
+        var indices = new List<ushort>((rows - 1) * slices * 6);
+        for (var i = 0; i < rows - 1; i++)
+        {
+            if (profile[i] == profile[i + 1]) continue; // a crease: no area between the copies
+            for (var j = 0; j < slices; j++)
+            {
+                // Increasing angle turns from +x towards +z, which is leftwards seen from outside.
+                var a = (ushort)(i * cols + j);
+                var b = (ushort)(i * cols + j + 1);
+                var c = (ushort)((i + 1) * cols + j + 1);
+                var d = (ushort)((i + 1) * cols + j);
+                indices.Add(a); indices.Add(d); indices.Add(c);
+                indices.Add(a); indices.Add(c); indices.Add(b);
+            }
+        }
+        return new Mesh(positions, normals, uvs, indices.ToArray(), "Lathe");
+    }
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Bowling.Engine.Core;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Bowling.Engine.Rendering;
+
+/// <summary>
+/// Draws every enabled <see cref="MeshRenderer"/> on an active object with the lighting shader, solid
+/// surfaces first, then see-through ones. Meshes and textures go to the GPU the first time they are
+/// drawn; copies not drawn for a while are released and uploaded again if needed. Window host only.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    /// <summary>Lights beyond this many are ignored.</summary>
+    public const int MaxLights = LitShader.MaxLights;
+
+    // GPU copies unused for this many frames are released (a scene load leaves its meshes behind).
+    private const int ReleaseAfterFrames = 600;
+
+    private readonly EngineContext _context;
+    private readonly List<Mesh> _uploadedMeshes = new();
+    private readonly List<Texture> _uploadedTextures = new();
+    private readonly List<string> _pendingCaptures = new();
+    private readonly Vector4[] _lightVectors = new Vector4[MaxLights];
+    private readonly Vector3[] _lightColors = new Vector3[MaxLights];
+    private readonly float[] _lightRanges = new float[MaxLights];
+
+    private Shader _shader;
+    private bool _shaderLoaded;
+    private RlMaterial _material;
+    private Texture2D _white;
+    private long _frame;
+    private int _locViewPos, _locAmbient, _locLightCount, _locLightVector, _locLightColor, _locLightRange;
+    private int _locSpecular, _locShininess, _locEmission, _locUvScale, _locFogColor, _locFogDensity;
+
+    public RenderSystem(EngineContext context) => _context = context;
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Screenshots waiting for the end of this frame.</summary>
+    internal bool HasPendingCaptures => _pendingCaptures.Count > 0;
+
+    internal void RequestCapture(string fullPath) => _pendingCaptures.Add(fullPath);
+
+    public override void Draw3D()
+    {
+        EnsureShader();
+        _frame++;
+        var camera = Camera.main;
+        if (camera is null) return;
+        SetFrameUniforms(camera);
+        var renderers = RenderRegistry.For(_context).Renderers;
+        var drawn = 0;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                var mat = r.sharedMaterial;
+                if (r.mesh is not { } mesh || mat is null || !r.isActiveAndEnabled) continue;
+                if ((mat.color.a < 1f) != (pass == 1)) continue;
+                Draw(mesh, mat, r.transform.localToWorldMatrix);
+                drawn++;
+            }
+        }
+        DrawnLastFrame = drawn;
+        if (_frame % ReleaseAfterFrames == 0) ReleaseUnused();
+    }
+
+    /// <summary>Saves the screenshots asked for this frame; called by the window after the overlays.</summary>
+    internal void FinishFrame()
+    {
+        if (_pendingCaptures.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var path in _pendingCaptures) SaveScreen(path, _context.Log);
+        _pendingCaptures.Clear();
+    }
+
+    /// <summary>Writes the picture now on screen to exactly this file as PNG; false (and a log line) on failure.</summary>
+    internal static unsafe bool SaveScreen(string path, GameLog log)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8) png = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            if (png is null || size <= 0)
+            {
+                log.Line($"Screenshot failed: could not encode {path}");
+                return false;
+            }
+            try
+            {
+                var dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+            log.Line($"Screenshot saved: {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Line($"Screenshot failed: {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public override void Shutdown()
+    {
+        foreach (var m in _uploadedMeshes) UnloadMesh(m);
+        foreach (var t in _uploadedTextures) UnloadTexture(t);
+        _uploadedMeshes.Clear();
+        _uploadedTextures.Clear();
+        if (_shaderLoaded)
+        {
+            Raylib.UnloadShader(_shader);
+            unsafe { NativeMemory.Free(_material.Maps); }
+            _shaderLoaded = false;
+        }
+    }
+
+    private unsafe void EnsureShader()
+    {
+        if (_shaderLoaded) return;
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lighting shader did not compile.");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+        _locLightVector = Raylib.GetShaderLocation(_shader, "lightVector");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locLightRange = Raylib.GetShaderLocation(_shader, "lightRange");
+        _locSpecular = Raylib.GetShaderLocation(_shader, "specularStrength");
+        _locShininess = Raylib.GetShaderLocation(_shader, "shininess");
+        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locUvScale = Raylib.GetShaderLocation(_shader, "uvScale");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Our own material record: the draw call reads the shader and the diffuse map from it.
+        const int maxMaps = 12;
+        _material = new RlMaterial
+        {
+            Shader = _shader,
+            Maps = (MaterialMap*)NativeMemory.AllocZeroed((nuint)(maxMaps * sizeof(MaterialMap))),
+        };
+        _shaderLoaded = true;
+    }
+
+    private void SetFrameUniforms(Camera camera)
+    {
+        var settings = RenderSettings.For(_context);
+        Raylib.SetShaderValue(_shader, _locViewPos, camera.transform.position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, Linear(settings.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, Linear(settings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogDensity, settings.FogDensity, ShaderUniformDataType.Float);
+
+        var lights = RenderRegistry.For(_context).Lights;
+        var count = 0;
+        for (var i = 0; i < lights.Count && count < MaxLights; i++)
+        {
+            var l = lights[i];
+            if (!l.isActiveAndEnabled) continue;
+            _lightVectors[count] = l.type == LightType.Directional
+                ? new Vector4(Vector3.Normalize(l.transform.forward), 0f)
+                : new Vector4(l.transform.position, 1f);
+            _lightColors[count] = Linear(l.color) * l.intensity;
+            _lightRanges[count] = Math.Max(0.001f, l.range);
+            count++;
+        }
+        Raylib.SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_shader, _locLightVector, _lightVectors, ShaderUniformDataType.Vec4, MaxLights);
+        Raylib.SetShaderValueV(_shader, _locLightColor, _lightColors, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(_shader, _locLightRange, _lightRanges, ShaderUniformDataType.Float, MaxLights);
+    }
+
+    private unsafe void Draw(Mesh mesh, Material mat, Matrix4x4 world)
+    {
+        EnsureUploaded(mesh);
+        var tex = _white;
+        if (mat.mainTexture is { } t)
+        {
+            EnsureUploaded(t);
+            tex = t.Gpu;
+        }
+        var c = mat.color;
+        _material.Maps[0].Texture = tex;
+        _material.Maps[0].Color = new Raylib_cs.Color(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+        Raylib.SetShaderValue(_shader, _locSpecular, mat.specular, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locShininess, Math.Max(1f, mat.shininess), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locEmission, Linear(mat.emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locUvScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
+        // Raylib's matrices are the transpose of System.Numerics' row-vector convention.
+        Raylib.DrawMesh(mesh.Gpu, _material, Matrix4x4.Transpose(world));
+    }
+
+    private unsafe void EnsureUploaded(Mesh mesh)
+    {
+        mesh.LastDrawnFrame = _frame;
+        if (mesh.UploadedBy == this) return;
+        var gpu = new RlMesh(mesh.VertexCount, mesh.TriangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        mesh.Positions.CopyTo(new Span<Vector3>(gpu.Vertices, mesh.VertexCount));
+        mesh.Normals.CopyTo(new Span<Vector3>(gpu.Normals, mesh.VertexCount));
+        mesh.UVs.CopyTo(new Span<Vector2>(gpu.TexCoords, mesh.VertexCount));
+        mesh.Indices.CopyTo(new Span<ushort>(gpu.Indices, mesh.TriangleCount * 3));
+        Raylib.UploadMesh(ref gpu, false);
+        mesh.Gpu = gpu;
+        mesh.UploadedBy = this;
+        _uploadedMeshes.Add(mesh);
+    }
+
+    private unsafe void EnsureUploaded(Texture texture)
+    {
+        texture.LastDrawnFrame = _frame;
+        if (texture.UploadedBy == this) return;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+            texture.Gpu = gpu;
+        }
+        texture.UploadedBy = this;
+        _uploadedTextures.Add(texture);
+    }
+
+    private void ReleaseUnused()
+    {
+        var cutoff = _frame - ReleaseAfterFrames;
+        for (var i = _uploadedMeshes.Count - 1; i >= 0; i--)
+        {
+            var m = _uploadedMeshes[i];
+            if (m.LastDrawnFrame >= cutoff) continue;
+            UnloadMesh(m);
+            _uploadedMeshes[i] = _uploadedMeshes[^1];
+            _uploadedMeshes.RemoveAt(_uploadedMeshes.Count - 1);
+        }
+        for (var i = _uploadedTextures.Count - 1; i >= 0; i--)
+        {
+            var t = _uploadedTextures[i];
+            if (t.LastDrawnFrame >= cutoff) continue;
+            UnloadTexture(t);
+            _uploadedTextures[i] = _uploadedTextures[^1];
+            _uploadedTextures.RemoveAt(_uploadedTextures.Count - 1);
+        }
+    }
+
+    private void UnloadMesh(Mesh m)
+    {
+        if (m.UploadedBy != this) return;
+        Raylib.UnloadMesh(m.Gpu);
+        m.Gpu = default;
+        m.UploadedBy = null;
+    }
+
+    private void UnloadTexture(Texture t)
+    {
+        if (t.UploadedBy != this) return;
+        Raylib.UnloadTexture(t.Gpu);
+        t.Gpu = default;
+        t.UploadedBy = null;
+    }
+
+    private static Vector3 Linear(Color c) => new(MathF.Pow(Math.Max(0f, c.r), 2.2f), MathF.Pow(Math.Max(0f, c.g), 2.2f), MathF.Pow(Math.Max(0f, c.b), 2.2f));
+}

@@ -2,10 +2,12 @@ namespace Bowling.Bench;
 
 internal static class Program
 {
+    /// <summary>Runs the benchmark named by the first argument.</summary>
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
-        Console.WriteLine("Benchmarks: window");
+        if (args.Length > 0 && args[0] == "physics") { PhysicsBench.Run(); return 0; }
+        Console.WriteLine("Benchmarks: window, physics");
         return 0;
     }
 }

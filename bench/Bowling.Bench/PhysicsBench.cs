@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Numerics;
+using Bowling.Engine.Core;
+using Bowling.Engine.Hosting;
+using Bowling.Engine.Physics;
+
+namespace Bowling.Bench;
+
+/// <summary>Physics step cost and allocation for a ball rolled into ten pins on a lane box.</summary>
+internal static class PhysicsBench
+{
+    private static readonly Vector2[] PinProfile =
+    {
+        new(0.026f, 0f), new(0.047f, 0.04f), new(0.0605f, 0.114f), new(0.05f, 0.2f),
+        new(0.032f, 0.29f), new(0.03f, 0.34f), new(0.02f, 0.37f), new(0f, 0.381f),
+    };
+
+    public static void Run(int rolls = 20)
+    {
+        using var host = new HeadlessHost();
+        host.Context.Scenes.Register(0, "Bench", _ => { });
+        host.LoadScene(0);
+        var physics = host.Context.GetSystem<PhysicsSystem>()!;
+        using var scope = host.Enter();
+
+        var laneMaterial = new PhysicMaterial(0.04f);
+        var lane = new GameObject("Lane") { tag = "Lane" };
+        lane.transform.position = new Vector3(0f, -0.05f, 9f);
+        var box = lane.AddComponent<BoxCollider>();
+        box.size = new Vector3(1.05f, 0.1f, 20f);
+        box.material = laneMaterial;
+
+        // The first roll grows the engine's pools; it is not counted.
+        Roll(host, physics, out _, out _, out _);
+        long totalSteps = 0, totalBytes = 0;
+        double totalMs = 0;
+        var worstMs = 0.0;
+        for (var i = 0; i < rolls; i++)
+        {
+            Roll(host, physics, out var steps, out var bytes, out var ms);
+            totalSteps += steps;
+            totalBytes += bytes;
+            totalMs += ms;
+            worstMs = Math.Max(worstMs, ms / steps);
+        }
+        Console.WriteLine($"physics: ball + 10 pins + lane, {rolls} rolls of {totalSteps / rolls} steps");
+        Console.WriteLine($"  step cost: {totalMs / totalSteps * 1000:F1} us mean, worst roll {worstMs * 1000:F1} us, {totalSteps / (totalMs / 1000):F0} steps/s");
+        Console.WriteLine($"  allocated while rolling: {(double)totalBytes / totalSteps:F2} bytes/step ({totalBytes} bytes in total)");
+
+        // Steady state: everything at rest or rolling on, no new contacts.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1200; i++) physics.StepNow();
+        Console.WriteLine($"  allocated at rest: {(GC.GetAllocatedBytesForCurrentThread() - before) / 1200.0:F2} bytes/step");
+    }
+
+    private static void Roll(HeadlessHost host, PhysicsSystem physics, out long steps, out long bytes, out double ms)
+    {
+        var objects = new List<GameObject>();
+        var ball = new GameObject("Ball") { tag = "Ball" };
+        ball.transform.position = new Vector3(0.04f, 0.108f, 0f);
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.radius = 0.108f;
+        sphere.material = new PhysicMaterial(0.04f);
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.mass = 6.8f;
+        rb.angularDrag = 0f;
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        objects.Add(ball);
+        const float spacing = 0.3048f;
+        for (var row = 0; row < 4; row++)
+            for (var i = 0; i <= row; i++)
+                objects.Add(Pin(new Vector3((i - row / 2f) * spacing, 0f, 16f + row * spacing * 0.866f)));
+        rb.AddRelativeForce(new Vector3(0f, 0f, 6000f));
+        physics.StepNow();
+
+        steps = 4 * 120;
+        var sw = Stopwatch.StartNew();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < steps; i++) physics.StepNow();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        ms = sw.Elapsed.TotalMilliseconds;
+
+        foreach (var o in objects) EngineObject.Destroy(o);
+        host.RunFrames(1);
+    }
+
+    private static GameObject Pin(Vector3 at)
+    {
+        var go = new GameObject("Pin") { tag = "Pin" };
+        go.transform.position = at;
+        var hull = go.AddComponent<ConvexHullCollider>();
+        hull.points = ConvexHullCollider.Lathe(PinProfile, 16);
+        hull.material = new PhysicMaterial(0.4f);
+        go.AddComponent<Rigidbody>().mass = 1.5f;
+        var sensor = new GameObject("PinTrigger");
+        sensor.transform.SetParent(go.transform, false);
+        sensor.transform.localPosition = new Vector3(0f, 0.35f, 0f);
+        var s = sensor.AddComponent<SphereCollider>();
+        s.radius = 0.03f;
+        s.isTrigger = true;
+        return go;
+    }
+}

@@ -51,6 +51,14 @@ internal static class PhysicsBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1200; i++) physics.StepNow();
         Console.WriteLine($"  allocated at rest: {(GC.GetAllocatedBytesForCurrentThread() - before) / 1200.0:F2} bytes/step");
+
+        // The held ball casts one ray per frame.
+        Physics.Raycast(new Vector3(0f, 2f, 1f), new Vector3(0f, -1f, 0.2f), out _, 8f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var hits = 0;
+        for (var i = 0; i < 10000; i++)
+            if (Physics.Raycast(new Vector3(0f, 2f, 1f + i * 0.001f), new Vector3(0f, -1f, 0.2f), out _, 8f)) hits++;
+        Console.WriteLine($"  ray casts: {hits} of 10000 hit, {(GC.GetAllocatedBytesForCurrentThread() - before) / 10000.0:F2} bytes/cast");
     }
 
     private static void Roll(HeadlessHost host, PhysicsSystem physics, out long steps, out long bytes, out double ms)

@@ -1,7 +1,9 @@
+using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Engine.Input;
 using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
+using Bowling.Engine.UI;
 
 namespace Bowling.Engine.Hosting;
 
@@ -13,6 +15,8 @@ internal static class EngineSystems
         context.AddSystem(new InputSystem(new ScriptedInputSource()));
         context.AddSystem(new PointerEvents(context));
         PhysicsSystem.Install(context);
+        UISystem.InstallHeadless(context);
+        AudioSystem.InstallHeadless(context);
     }
 
     public static void InstallWindow(EngineContext context)
@@ -22,5 +26,7 @@ internal static class EngineSystems
         context.AddSystem(new PointerEvents(context));
         PhysicsSystem.Install(context);
         context.AddSystem(new RenderSystem(context));
+        UISystem.InstallWindow(context);
+        AudioSystem.InstallWindow(context);
     }
 }

@@ -1,0 +1,8 @@
+namespace Bowling.Engine.UI;
+
+/// <summary>Regular or bold face of the interface font.</summary>
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}

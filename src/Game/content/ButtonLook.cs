@@ -1,0 +1,10 @@
+namespace Bowling.Game.content;
+
+/// <summary>The drawn states of a menu button.</summary>
+public enum ButtonLook
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

@@ -1,4 +1,6 @@
+using Bowling.Ads;
 using Bowling.Engine.Core;
+using Bowling.Engine.Storage;
 
 namespace Bowling.Game.frontend;
 
@@ -18,9 +20,117 @@ public class AdsManager : Component
         set => EngineContext.Current.SetStatic(InstanceKey, value);
     }
 
-    /// <summary>Shows a full-screen advertisement when one has loaded.</summary>
+    public BannerView? bannerView;
+    public InterstitialAd? interstitial;
+    public string androidAppId = AdConfiguration.Local.ApplicationId;
+    public string androidBannerId = AdConfiguration.Local.BannerUnitId;
+    public string androidInterstitialId = AdConfiguration.Local.InterstitialUnitId;
+
+    /// <summary>The second test device of every request (32 hexadecimal digits).</summary>
+    public string testDeviceId = AdConfiguration.Local.TestDeviceId;
+
+    private AdService? _service;
+    private float _resumeTimeScale = 1f;
+    private bool _holdingGame;
+
+    /// <summary>The host's ad service (one per running game, made on first use).</summary>
+    public AdService Service
+    {
+        get
+        {
+            if (_service is not null) return _service;
+            var ctx = EngineContext.Current;
+            _service = ctx.GetService<AdService>();
+            if (_service is null)
+            {
+                _service = new AdService();
+                ctx.SetService(_service);
+            }
+            return _service;
+        }
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+        Service.InterstitialOpened += OnInterstitialOpened;
+        Service.InterstitialClosed += OnInterstitialClosed;
+    }
+
+    protected override void Start()
+    {
+        Service.PauseAppWhileShowing = true;
+        Service.Initialize(androidAppId);
+        RequestInterstitial();
+    }
+
+    protected override void Update()
+    {
+        // Real time: a paused game still finishes its loads.
+        Service.Tick(Time.unscaledDeltaTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        Service.InterstitialOpened -= OnInterstitialOpened;
+        Service.InterstitialClosed -= OnInterstitialClosed;
+        if (_holdingGame) Time.timeScale = _resumeTimeScale;
+        if (EngineContext.Current.GetStatic<AdsManager>(InstanceKey) == this) instance = null;
+    }
+
+    public void RequestInterstitial()
+    {
+        interstitial?.Destroy();
+        interstitial = Service.CreateInterstitial(androidInterstitialId);
+        interstitial.LoadAd(CreateAdRequest());
+    }
+
+    /// <summary>Shows a full-screen advertisement when one has loaded; either way a fresh one starts loading.</summary>
     public void ShowInterstitial()
     {
-        // Filled in with the advertising stand-in; until then there is nothing to show.
+        if (interstitial is not null && interstitial.IsLoaded()) interstitial.Show();
+        else Debug.Log("Interstitial is not ready yet");
+        RequestInterstitial();
+    }
+
+    public void RequestBanner()
+    {
+        bannerView?.Destroy();
+        bannerView = Service.CreateBanner(androidBannerId, AdSize.Banner, AdPosition.Top);
+        bannerView.LoadAd(CreateAdRequest());
+    }
+
+    public void HideBanner() => bannerView?.Hide();
+
+    public AdRequest CreateAdRequest() =>
+        BowlingAdRequest.Create(Configuration(), PlayerPrefs.GetInt(GameSettings.GDPRConsent));
+
+    /// <summary>Closes the card on screen (its close button).</summary>
+    public void CloseInterstitial() => Service.CloseInterstitial();
+
+    private AdConfiguration Configuration()
+    {
+        var valid = !string.IsNullOrWhiteSpace(androidAppId) && !string.IsNullOrWhiteSpace(androidBannerId)
+            && !string.IsNullOrWhiteSpace(androidInterstitialId) && AdConfiguration.IsDeviceId(testDeviceId);
+        return valid ? new AdConfiguration(androidAppId, androidBannerId, androidInterstitialId, testDeviceId) : AdConfiguration.Local;
+    }
+
+    private void OnInterstitialOpened(InterstitialAd ad)
+    {
+        // The game behind the card waits until it is closed.
+        if (!_holdingGame)
+        {
+            _resumeTimeScale = Time.timeScale;
+            _holdingGame = true;
+        }
+        Time.timeScale = 0f;
+    }
+
+    private void OnInterstitialClosed(InterstitialAd ad)
+    {
+        if (!_holdingGame) return;
+        _holdingGame = false;
+        Time.timeScale = _resumeTimeScale;
     }
 }

@@ -1,0 +1,12 @@
+using Bowling.Engine.Core;
+
+namespace Bowling.Game.frontend;
+
+/// <summary>The ads manager's object as the start-up scene creates it.</summary>
+public static class AdsManagerTemplate
+{
+    public const string Name = "AdsManager";
+
+    /// <summary>The manager with the local stand-in's identities.</summary>
+    public static ObjectTemplate Create() => new(Name, go => go.AddComponent<AdsManager>());
+}

@@ -118,7 +118,7 @@ public static class MenuArt
         var scale = height / PinProfile.Height;
         float cos = MathF.Cos(tilt), sin = MathF.Sin(tilt);
         var baseY = top + height;
-        ShapeField shape = (x, y) =>
+        ShapeField field = (x, y) =>
         {
             // Into the pin's own frame, pivoting about the base.
             var dx = x - cx;
@@ -131,6 +131,7 @@ public static class MenuArt
             var ends = MathF.Max(-h, h - PinProfile.Height) * scale;
             return MathF.Max(side * 0.9f, ends);
         };
+        var shape = c.Bake(field);
         Func<float, float, float> heightAt = (x, y) =>
         {
             var dx = x - cx;

@@ -43,9 +43,7 @@ internal static class TuneGenerator
             foreach (var note in Chords[bar])
             {
                 var f = Hz(note);
-                // Two slightly detuned voices make a soft chorus.
-                Note(mix, start, 4 * SamplesPerBeat, f * 0.9985, 0.055, 0.45, 0.9, [1, 0.22, 0.06], [9, 6, 4]);
-                Note(mix, start, 4 * SamplesPerBeat, f * 1.0015, 0.055, 0.45, 0.9, [1, 0.22, 0.06], [9, 6, 4]);
+                Note(mix, start, 4 * SamplesPerBeat, f, 0.055, 0.45, 0.9, [1, 0.22, 0.06], [9, 6, 4], detune: 0.003);
             }
             var root = Hz(BassRoots[bar]);
             Note(mix, start, (int)(1.8 * SamplesPerBeat), root, 0.32, 0.012, 0.25, [1, 0.35, 0.1], [0.9, 0.5, 0.3]);
@@ -87,35 +85,56 @@ internal static class TuneGenerator
 
     /// <summary>
     /// One note: harmonics with their own decay times (seconds), an attack, a hold of
-    /// <paramref name="hold"/> samples and a release, all wrapped around the buffer.
+    /// <paramref name="hold"/> samples and a release, all wrapped around the buffer. A non-zero
+    /// <paramref name="detune"/> sounds as two voices that far apart (a soft chorus), made as one
+    /// voice with the matching slow beat, which costs half.
     /// </summary>
     private static void Note(float[] buffer, int start, int hold, double frequency, double amplitude,
-        double attackSeconds, double releaseSeconds, double[] gains, double[] decays)
+        double attackSeconds, double releaseSeconds, double[] gains, double[] decays, double detune = 0)
     {
         var length = buffer.Length;
         var attack = attackSeconds * Sounds.SampleRate;
         var release = releaseSeconds * Sounds.SampleRate;
         var total = hold + (int)release;
+        var count = 0;
+        Span<double> re = stackalloc double[gains.Length], im = stackalloc double[gains.Length];
+        Span<double> cos = stackalloc double[gains.Length], sin = stackalloc double[gains.Length];
+        Span<double> amp = stackalloc double[gains.Length], fall = stackalloc double[gains.Length];
         for (var h = 0; h < gains.Length; h++)
         {
             var f = frequency * (h + 1);
             if (f >= Sounds.SampleRate / 2.0) break;
             var w = 2 * Math.PI * f / Sounds.SampleRate;
-            double c = Math.Cos(w), s = Math.Sin(w), re = 1, im = 0;
-            var decay = Math.Exp(-1.0 / (decays[h] * Sounds.SampleRate));
-            var amp = amplitude * gains[h];
-            var index = ((start % length) + length) % length;
-            for (var n = 0; n < total; n++)
+            (cos[h], sin[h], re[h], im[h]) = (Math.Cos(w), Math.Sin(w), 1, 0);
+            amp[h] = amplitude * gains[h] * (detune > 0 ? 2 : 1);
+            fall[h] = Math.Exp(-1.0 / (decays[h] * Sounds.SampleRate));
+            count++;
+        }
+        var wb = Math.PI * frequency * detune / Sounds.SampleRate;
+        double bc = Math.Cos(wb), bs = Math.Sin(wb), bre = 1, bim = 0;
+        var index = ((start % length) + length) % length;
+        for (var n = 0; n < total; n++)
+        {
+            double env = n < attack ? 0.5 - 0.5 * Math.Cos(Math.PI * n / attack) : 1;
+            if (n >= hold) env *= 0.5 + 0.5 * Math.Cos(Math.PI * (n - hold) / release);
+            double sum = 0;
+            for (var h = 0; h < count; h++)
             {
-                double env = n < attack ? 0.5 - 0.5 * Math.Cos(Math.PI * n / attack) : 1;
-                if (n >= hold) env *= 0.5 + 0.5 * Math.Cos(Math.PI * (n - hold) / release);
-                buffer[index] += (float)(im * amp * env);
-                var nr = re * c - im * s;
-                im = re * s + im * c;
-                re = nr;
-                amp *= decay;
-                if (++index == length) index = 0;
+                sum += im[h] * amp[h];
+                var nr = re[h] * cos[h] - im[h] * sin[h];
+                im[h] = re[h] * sin[h] + im[h] * cos[h];
+                re[h] = nr;
+                amp[h] *= fall[h];
             }
+            if (detune > 0)
+            {
+                sum *= bre;
+                var nb = bre * bc - bim * bs;
+                bim = bre * bs + bim * bc;
+                bre = nb;
+            }
+            buffer[index] += (float)(sum * env);
+            if (++index == length) index = 0;
         }
     }
 }

@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Numerics;
+using Bowling.Engine.Audio;
+using Bowling.Engine.Core;
+using Bowling.Engine.Rendering;
+using Bowling.Engine.Storage;
+using Bowling.Game.frontend;
+using Bowling.Game.lane;
+
+namespace Bowling.Game.core;
+
+/// <summary>
+/// The single-player match: sets racks, places a ball for every throw, counts the pins the triggers
+/// report and resolves each ball 3 seconds after it reached the pit.
+/// </summary>
+public class GameManager : Component, IMatchController, ILaneController
+{
+    private const string InstanceKey = "Bowling.Game.core.GameManager.instance";
+
+    private AudioSource? AC;
+    public AudioClip? RoundResetSound;
+
+    /// <summary>The controller of this host's lane; set at start-up and never cleared (check liveness before use).</summary>
+    public static GameManager? instance
+    {
+        get => EngineContext.Current.GetStatic<GameManager>(InstanceKey);
+        set => EngineContext.Current.SetStatic(InstanceKey, value);
+    }
+
+    public PlayerScoreTable? ScoreTable;
+    public ObjectTemplate? BallPrefab;
+    public Transform? BallSpawnPoint;
+    public Transform? PinsSpawnParent;
+    public Transform[] SpawnPoints = Array.Empty<Transform>();
+    public Animator? FrameAnimator;
+    public ObjectTemplate? PinPrefab;
+    public ObjectTemplate? StrikeAnimatingText;
+    public ObjectTemplate? SpearAnimatingText;
+    public Transform? CanvasTransform;
+    public bool gameover;
+    public int Player_1_TotalScore;
+    private bool Reset;
+    public int Frame_Number;
+    public int Round_Number;
+    public Round[] rounds = new Round[10];
+    public int PinsDroped;
+    private bool BallInHole;
+    private bool IsSpear;
+    private int SpearRoundNumber;
+    private int round_1_Scored;
+    private int round_2_Scored;
+    private bool LastFrame;
+
+    /// <summary>Whether the ball on the lane has reached the pit and waits for its resolution.</summary>
+    public bool IsBallInHole => BallInHole;
+
+    /// <summary>Whether the next rack check will set fresh pins.</summary>
+    public bool IsResetDue => Reset;
+
+    /// <summary>The ball placed most recently (the bot and the camera follow it).</summary>
+    public GameObject? CurrentBall { get; private set; }
+
+    protected override void Start()
+    {
+        AC = GetComponent<AudioSource>();
+        gameover = false;
+        rounds = new Round[10];
+        Round_Number = 0;
+        Frame_Number = 1;
+        instance = this;
+        AssignSpownPoints();
+        ResetRound();
+        Reset = true;
+        StartCoroutine(SpawnPins());
+        if (ScoreTable is not null) ScoreTableTexts.WriteDashes(ScoreTable);
+    }
+
+    private void AssignSpownPoints()
+    {
+        if (PinsSpawnParent is null) return;
+        SpawnPoints = new Transform[PinsSpawnParent.childCount];
+        for (var i = 0; i < SpawnPoints.Length; i++) SpawnPoints[i] = PinsSpawnParent.GetChild(i);
+    }
+
+    public void ResetRound()
+    {
+        FrameAnimator?.SetBool("Open", true);
+        StartCoroutine(SpawnPins());
+        StartCoroutine(SpawnBall());
+    }
+
+    private IEnumerator SpawnPins()
+    {
+        yield return new WaitForSeconds(3f);
+        if (!Reset) yield break;
+        if (PlayerPrefs.GetInt("Sound_Volume") == 1) AC?.PlayOneShot(RoundResetSound);
+        FrameAnimator?.SetBool("Open", false);
+        PinsDroped = 0;
+        yield return new WaitForSeconds(0.3f);
+        foreach (var pin in GameObject.FindGameObjectsWithTag("Pin")) Destroy(pin);
+        if (PinPrefab is not null)
+            foreach (var spot in SpawnPoints) Instantiate(PinPrefab, spot.position, spot.rotation);
+        Reset = false;
+    }
+
+    private IEnumerator SpawnBall()
+    {
+        yield return new WaitForSeconds(2.3f);
+        if (BallPrefab is not null && BallSpawnPoint is not null)
+            CurrentBall = Instantiate(BallPrefab, BallSpawnPoint.position, Quaternion.Identity);
+        FrameAnimator?.SetBool("Open", false);
+        BallInHole = false;
+    }
+
+    public void DownPins(int x) => PinsDroped += x;
+
+    public void RoundPlayed()
+    {
+        if (BallInHole) return;
+        BallInHole = true;
+        StartCoroutine(CalculateScore());
+    }
+
+    private IEnumerator CalculateScore()
+    {
+        yield return new WaitForSeconds(3f);
+        // The log wants the cursors of the ball just resolved, before the resolution moves them.
+        var round = Round_Number;
+        var ball = Frame_Number;
+        var pins = PinsDroped;
+        BallResolution.Resolve(this);
+        MatchLog.Current?.BallResolved(1, round, ball, pins, rounds, Player_1_TotalScore);
+    }
+
+    private void GameOver()
+    {
+        AdsManager.instance?.ShowInterstitial();
+        gameover = true;
+        var level = GetComponent<LevelManager>();
+        level?.ShowGameOverPanel(Player_1_TotalScore);
+        MatchLog.Current?.MatchEnded(Player_1_TotalScore, level?.PlayerScoreText?.text ?? "");
+    }
+
+    int IMatchController.PlayerCount => 1;
+    int IMatchController.Turn { get => 0; set { } }
+    Round[] IMatchController.Rounds(int player) => rounds;
+    ref int IMatchController.RoundNumber(int player) => ref Round_Number;
+    ref int IMatchController.FrameNumber(int player) => ref Frame_Number;
+    ref int IMatchController.TotalScore(int player) => ref Player_1_TotalScore;
+    ref bool IMatchController.IsSpear(int player) => ref IsSpear;
+    ref int IMatchController.SpearRound(int player) => ref SpearRoundNumber;
+    ref int IMatchController.Round1Scored(int player) => ref round_1_Scored;
+    ref int IMatchController.Round2Scored(int player) => ref round_2_Scored;
+    ref int IMatchController.PinsDown => ref PinsDroped;
+    ref bool IMatchController.RackDue => ref Reset;
+    ref bool IMatchController.LastFrame => ref LastFrame;
+    PlayerScoreTable? IMatchController.TableOf(int player) => ScoreTable;
+    ObjectTemplate? IMatchController.StrikePopUp => StrikeAnimatingText;
+    ObjectTemplate? IMatchController.SparePopUp => SpearAnimatingText;
+    Transform? IMatchController.PopUpParent => CanvasTransform;
+    void IMatchController.SwitchTurn() { }
+    void IMatchController.EndOfMatch() => GameOver();
+}

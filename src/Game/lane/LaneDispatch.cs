@@ -1,0 +1,38 @@
+using System.Diagnostics.CodeAnalysis;
+using Bowling.Engine.Core;
+using Bowling.Game.core;
+
+namespace Bowling.Game.lane;
+
+/// <summary>
+/// Which controller a lane trigger informs. The vs-computer and online controllers keep their static
+/// <c>instance</c> under the keys below (per host), so the triggers reach them without knowing their classes.
+/// </summary>
+public static class LaneDispatch
+{
+    /// <summary>Per-host storage key of <c>AI_Multiplayer.instance</c>.</summary>
+    public const string VsComputerKey = "Bowling.Game.ai.AI_Multiplayer.instance";
+
+    /// <summary>Per-host storage key of <c>GameManagerMultiplayer.instance</c>.</summary>
+    public const string OnlineKey = "Bowling.Game.online.GameManagerMultiplayer.instance";
+
+    /// <summary>The vs-computer controller as stored, alive or not.</summary>
+    public static ILaneController? VsComputer => EngineContext.Current.GetStatic<ILaneController>(VsComputerKey);
+
+    /// <summary>The online controller as stored, alive or not.</summary>
+    public static ILaneController? Online => EngineContext.Current.GetStatic<ILaneController>(OnlineKey);
+
+    /// <summary>Calls the controller only if it is set and its scene is still loaded.</summary>
+    internal static bool IsLive([NotNullWhen(true)] ILaneController? c) => c is EngineObject o ? o.IsAlive() : c is not null;
+
+    /// <summary>The controller a camera reset addresses: by the number of the loaded scene.</summary>
+    internal static ILaneController? ForCameraReset(int scene) => scene switch
+    {
+        2 => GameManager.instance,
+        3 => Online,
+        _ => VsComputer,
+    };
+
+    /// <summary>The controller the pit trigger informs: the online one in scene 3, otherwise the single-player one.</summary>
+    internal static ILaneController? ForPit(int scene) => scene == 3 ? Online : GameManager.instance;
+}

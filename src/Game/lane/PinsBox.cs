@@ -1,0 +1,16 @@
+using Bowling.Engine.Core;
+using Bowling.Engine.Physics;
+
+namespace Bowling.Game.lane;
+
+/// <summary>The pit behind the pins: ends the ball with the scene's controller and removes the ball 2 seconds later.</summary>
+public class PinsBox : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag("Ball")) return;
+        Destroy(other.gameObject, 2f);
+        var controller = LaneDispatch.ForPit(SceneManager.GetActiveScene().buildIndex);
+        if (LaneDispatch.IsLive(controller)) controller.RoundPlayed();
+    }
+}

@@ -19,8 +19,8 @@ public struct ColorBlock
     public static ColorBlock defaultColorBlock => new()
     {
         normalColor = Color.white,
-        highlightedColor = new Color(1.18f, 1.18f, 1.18f),
-        pressedColor = new Color(0.78f, 0.78f, 0.78f),
+        highlightedColor = new Color(1.25f, 1.25f, 1.25f),
+        pressedColor = new Color(0.72f, 0.72f, 0.72f),
         disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.55f),
         fadeDuration = 0.08f,
     };

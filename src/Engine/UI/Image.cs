@@ -22,6 +22,11 @@ public class Image : Graphic
     /// <summary>Keep the sprite's proportions, centred in the rectangle.</summary>
     public bool preserveAspect;
 
+    /// <summary>Width of a soft drop shadow around an image without a sprite, in canvas units; 0 draws none.</summary>
+    public float shadowSize;
+
+    public Color shadowColor = new(0f, 0f, 0f, 0.35f);
+
     internal override void Draw(IUIBackend backend, Rect screen, float scale, Color tint)
     {
         var c = color * tint;
@@ -39,6 +44,7 @@ public class Image : Graphic
             return;
         }
         var radius = cornerRadius * scale;
+        if (shadowSize > 0f && shadowColor.a > 0f) DrawShadow(backend, screen, scale, radius, tint.a);
         if (outlineWidth > 0f)
         {
             var o = MathF.Max(1f, MathF.Round(outlineWidth * scale));
@@ -46,5 +52,19 @@ public class Image : Graphic
             backend.FillRect(screen.Inset(o), c, MathF.Max(0f, radius - o));
         }
         else backend.FillRect(screen, c, radius);
+    }
+
+    private void DrawShadow(IUIBackend backend, Rect screen, float scale, float radius, float alpha)
+    {
+        // Stacked translucent layers, each a little larger: dense near the edge, fading outward.
+        const int layers = 8;
+        var size = shadowSize * scale;
+        var layer = shadowColor * new Color(1f, 1f, 1f, alpha / layers);
+        for (var i = layers; i >= 1; i--)
+        {
+            var grow = size * i / layers;
+            var r = new Rect(screen.x - grow, screen.y - grow + size * 0.35f, screen.width + 2f * grow, screen.height + 2f * grow);
+            backend.FillRect(r, layer, radius + grow);
+        }
     }
 }

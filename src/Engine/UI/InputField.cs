@@ -31,6 +31,9 @@ public class InputField : Selectable
 
     public Color caretColor = new(1f, 1f, 1f, 0.9f);
 
+    /// <summary>Outline of the field's image while focused (alpha 0: none).</summary>
+    public Color focusedOutlineColor = new(0.35f, 0.62f, 1f);
+
     /// <summary>Caret width in canvas units.</summary>
     public float caretWidth = 2f;
 
@@ -163,6 +166,16 @@ public class InputField : Selectable
         if (placeholder is not null) placeholder.enabled = _text.Length == 0;
     }
 
+    /// <summary>Draws the focus outline over the field's image, before its texts.</summary>
+    internal void DrawFocus(IUIBackend backend, Rect screen, float scale, Color tint)
+    {
+        if (!isFocused || focusedOutlineColor.a <= 0f || targetGraphic is not Image { sprite: null } image || !image.enabled) return;
+        var w = MathF.Max(1f, MathF.Round(2f * scale));
+        var radius = image.cornerRadius * scale;
+        backend.FillRect(screen, focusedOutlineColor, radius);
+        backend.FillRect(screen.Inset(w), image.color * tint, MathF.Max(0f, radius - w));
+    }
+
     /// <summary>Draws the caret after the field's texts.</summary>
     internal void DrawCaret(IUIBackend backend, float scale, double now)
     {
@@ -173,7 +186,7 @@ public class InputField : Selectable
         var h = textComponent.LineBoxHeight;
         var w = MathF.Max(1f, MathF.Round(caretWidth * scale));
         var rect = textComponent.rectTransform.GetScreenRect();
-        var x = MathF.Min(end.X + 1f, rect.xMax - w);
+        var x = MathF.Min(end.X + MathF.Max(2f, MathF.Round(1.5f * scale)), rect.xMax - w);
         backend.FillRect(new Rect(x, end.Y + h * 0.05f, w, h * 0.95f), caretColor, 0f);
     }
 }

@@ -91,15 +91,15 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
         }
         // Nine slices: corners keep their size (times the canvas scale), edges and centre stretch.
         float sw = sprite.width, sh = sprite.height;
-        float[] sx = { 0f, b.X, sw - b.Z, sw };
-        float[] sy = { 0f, b.Y, sh - b.W, sh };
+        Span<float> sx = stackalloc float[] { 0f, b.X, sw - b.Z, sw };
+        Span<float> sy = stackalloc float[] { 0f, b.Y, sh - b.W, sh };
         var k = MathF.Min(scale, MathF.Min(rect.width / MathF.Max(1f, b.X + b.Z), rect.height / MathF.Max(1f, b.Y + b.W)));
         var x0 = MathF.Round(rect.x);
         var y0 = MathF.Round(rect.y);
         var x3 = MathF.Round(rect.xMax);
         var y3 = MathF.Round(rect.yMax);
-        float[] dx = { x0, MathF.Round(x0 + b.X * k), MathF.Round(x3 - b.Z * k), x3 };
-        float[] dy = { y0, MathF.Round(y0 + b.Y * k), MathF.Round(y3 - b.W * k), y3 };
+        Span<float> dx = stackalloc float[] { x0, MathF.Round(x0 + b.X * k), MathF.Round(x3 - b.Z * k), x3 };
+        Span<float> dy = stackalloc float[] { y0, MathF.Round(y0 + b.Y * k), MathF.Round(y3 - b.W * k), y3 };
         for (var j = 0; j < 3; j++)
             for (var i = 0; i < 3; i++)
             {

@@ -45,6 +45,7 @@ public static class UIFactory
         image.cornerRadius = cornerRadius;
         image.outlineWidth = 1.5f;
         image.outlineColor = PanelOutline;
+        image.shadowSize = 18f;
         return image;
     }
 
@@ -69,6 +70,8 @@ public static class UIFactory
         var image = rect.gameObject.AddComponent<Image>();
         image.color = color ?? ButtonColor;
         image.cornerRadius = MathF.Min(14f, size.Y * 0.5f);
+        image.shadowSize = 4f;
+        image.shadowColor = new Color(0f, 0f, 0f, 0.3f);
         var button = rect.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         var text = Text(rect.transform, "Text", label, size, fontSize, TextAnchor.MiddleCenter, FontStyle.Bold);

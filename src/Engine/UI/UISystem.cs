@@ -239,6 +239,7 @@ public sealed class UISystem : EngineSystem
             if (comps[i] is not Graphic g || !g.enabled || g.IsDestroyed) continue;
             var tint = g.TintSource is { } source ? source.CurrentTint(now) : Color.white;
             g.Draw(backend, screen, scale, tint);
+            if (g.TintSource is InputField { isFocused: true } focused && focused.gameObject == go) focused.DrawFocus(backend, screen, scale, tint);
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) DrawNode(backend, children[i], rect, scale, now, isCanvas: false);

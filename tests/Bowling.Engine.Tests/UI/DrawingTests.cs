@@ -23,7 +23,7 @@ public class DrawingTests
         s.In(() => { s.UI.Draw(r); return 0; });
         // The first canvas's texts: the button label "Play" (shadow, then face) and the field's placeholder.
         Assert.Equal("LowPlayPlayYournameTop", r.Glyphs.ToString());
-        Assert.StartsWith("fill 500x300", r.Calls[0]);
+        Assert.Contains("fill 500x300", r.Calls);
     }
 
     [Fact]

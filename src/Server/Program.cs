@@ -1,10 +1,60 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+
 namespace Bowling.Server;
 
 internal static class Program
 {
+    private const string Usage = """
+        Usage: bowling-server [options]
+
+        The room service of the bowling game: matchmaking, rooms and relaying between players.
+
+        Options:
+          --port N          UDP port to listen on (default 5055)
+          --bind ADDRESS    local address to listen on (default 127.0.0.1; use 0.0.0.0 for play across machines)
+          --max-clients N   connections accepted at once (default 4000)
+          --max-rooms N     rooms held at once (default 2000)
+          --app-key KEY     application identity clients must present (default bowling-room-service)
+          --help            print this text and exit
+        """;
+
     private static int Main(string[] args)
     {
-        Console.Error.WriteLine("bowling-server: the room service is not built yet.");
-        return 1;
+        if (!ServerCommandLine.TryParse(args, out var cmd, out var error))
+        {
+            Console.Error.WriteLine($"bowling-server: {error}");
+            Console.Error.WriteLine("Try 'bowling-server --help'.");
+            return 2;
+        }
+        if (cmd.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        using var host = new ServerHost(cmd.Options);
+        try
+        {
+            host.Start();
+        }
+        catch (SocketException e)
+        {
+            Console.Error.WriteLine($"bowling-server: cannot listen on {cmd.Options.BindAddress}:{cmd.Options.Port}: {e.Message}");
+            return 1;
+        }
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            stop.Set();
+        });
+        stop.Wait();
+        host.Stop();
+        return 0;
     }
 }

@@ -1,0 +1,30 @@
+using Bowling.Multiplayer.Protocol;
+
+namespace Bowling.Multiplayer;
+
+/// <summary>Settings of the connection to the room service (outside the game's code).</summary>
+public sealed class NetworkSettings
+{
+    /// <summary>Host name or address of the server.</summary>
+    public string ServerHost { get; set; } = "127.0.0.1";
+
+    public int ServerPort { get; set; } = ProtocolLimits.DefaultPort;
+
+    /// <summary>The application identity presented at connect; not a secret, the server refuses other ones.</summary>
+    public string ApplicationKey { get; set; } = ProtocolLimits.DefaultApplicationKey;
+
+    /// <summary>
+    /// Starts a server inside this process on the given loopback port and returns what stops it. Used when
+    /// the server is on this machine (a loopback address) and nothing answers there within
+    /// <see cref="EmbeddedServerWait"/>. The application supplies it; without it no server is started.
+    /// </summary>
+    public Func<int, IDisposable>? StartEmbeddedServer { get; set; }
+
+    public TimeSpan EmbeddedServerWait { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Stream updates and outgoing traffic per second until the game sets its own.</summary>
+    public int SendRate { get; set; } = 20;
+
+    /// <summary>Whether the configured server is on this machine.</summary>
+    public bool IsLocalServer => ServerHost is "127.0.0.1" or "localhost" or "::1" or "[::1]";
+}

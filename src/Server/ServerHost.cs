@@ -1,0 +1,106 @@
+using System.Net;
+using System.Net.Sockets;
+using Bowling.Multiplayer.Protocol;
+using LiteNetLib;
+
+namespace Bowling.Server;
+
+/// <summary>
+/// A running room server: its own loop thread polls the socket and runs all room logic, so it can live
+/// in its own process or inside the game's.
+/// </summary>
+public sealed class ServerHost : IDisposable
+{
+    private readonly ServerOptions _options;
+    private readonly Action<string> _log;
+    private readonly RoomService _service;
+    private readonly NetManager _manager;
+    private readonly object _gate = new();
+    private Thread? _thread;
+    private volatile bool _running;
+    private volatile int _rooms;
+    private volatile int _sessions;
+    private long _malformed;
+
+    public ServerHost(ServerOptions options, Action<string>? log = null)
+    {
+        _options = options;
+        _log = log ?? Console.WriteLine;
+        var listener = new EventBasedNetListener();
+        _service = new RoomService(options, _log);
+        _manager = new NetManager(listener)
+        {
+            ChannelsCount = ProtocolLimits.ChannelCount,
+            AutoRecycle = true,
+            DisconnectTimeout = options.DisconnectTimeoutMs,
+            IPv6Enabled = options.BindAddress.AddressFamily == AddressFamily.InterNetworkV6,
+            UpdateTime = 5,
+        };
+        _service.Attach(_manager, listener);
+    }
+
+    /// <summary>The port listened on (the chosen one when started with port 0).</summary>
+    public int Port => _manager.LocalPort;
+
+    public bool IsRunning => _running;
+
+    public int RoomCount => _rooms;
+
+    public int SessionCount => _sessions;
+
+    public long MalformedPackets => Interlocked.Read(ref _malformed);
+
+    /// <summary>Binds and starts serving; throws <see cref="SocketException"/> when the address cannot be bound.</summary>
+    public ServerHost Start()
+    {
+        lock (_gate)
+        {
+            if (_running) return this;
+            var bind = _options.BindAddress;
+            var started = bind.AddressFamily == AddressFamily.InterNetworkV6
+                ? _manager.Start(IPAddress.Any, bind, _options.Port)
+                : _manager.Start(bind, IPAddress.IPv6Any, _options.Port);
+            if (!started)
+                throw new SocketException((int)SocketError.AddressAlreadyInUse);
+            _running = true;
+            _log($"bowling-server listening on {bind}:{Port}");
+            _thread = new Thread(Loop) { IsBackground = true, Name = "bowling-server" };
+            _thread.Start();
+            return this;
+        }
+    }
+
+    /// <summary>A server on the loopback address for the game's own process.</summary>
+    public static ServerHost StartEmbedded(int port, Action<string>? log = null) =>
+        new ServerHost(new ServerOptions { Port = port, BindAddress = IPAddress.Loopback }, log).Start();
+
+    private void Loop()
+    {
+        while (_running)
+        {
+            _manager.PollEvents();
+            _rooms = _service.RoomCount;
+            _sessions = _service.SessionCount;
+            Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Tells every client the server is going away, then stops.</summary>
+    public void Stop()
+    {
+        lock (_gate)
+        {
+            if (!_running) return;
+            _running = false;
+            _thread?.Join();
+            _thread = null;
+            Span<byte> reason = [(byte)RejectReason.ServerShuttingDown];
+            _manager.DisconnectAll(reason);
+            _manager.Stop(true);
+            _log("bowling-server stopped");
+        }
+    }
+
+    public void Dispose() => Stop();
+}

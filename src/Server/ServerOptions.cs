@@ -1,0 +1,27 @@
+using System.Net;
+using Bowling.Multiplayer.Protocol;
+
+namespace Bowling.Server;
+
+/// <summary>How a room server listens and what it accepts.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>UDP port; 0 picks a free one (see <see cref="ServerHost.Port"/>).</summary>
+    public int Port { get; set; } = ProtocolLimits.DefaultPort;
+
+    /// <summary>Local address to listen on; loopback unless play across machines is wanted.</summary>
+    public IPAddress BindAddress { get; set; } = IPAddress.Loopback;
+
+    public int MaxClients { get; set; } = 4000;
+
+    public int MaxRooms { get; set; } = 2000;
+
+    /// <summary>The application identity clients must present (a setting, not a secret).</summary>
+    public string ApplicationKey { get; set; } = ProtocolLimits.DefaultApplicationKey;
+
+    /// <summary>Malformed packets a peer may send before it is disconnected.</summary>
+    public int MaxMalformedPackets { get; set; } = 32;
+
+    /// <summary>Silence after which a peer counts as gone, in milliseconds.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+}

@@ -1,0 +1,63 @@
+using Bowling.Multiplayer.Protocol;
+
+namespace Bowling.Server;
+
+/// <summary>A room: its members in join order, its master client and its remembered objects.</summary>
+internal sealed class ServerRoom
+{
+    private readonly Dictionary<int, RoomObject> _objects = new();
+    private readonly List<int> _objectOrder = new();
+
+    public ServerRoom(string name, string gameVersion, RoomFlags flags, int maxPlayers)
+    {
+        Name = name;
+        GameVersion = gameVersion;
+        Flags = flags;
+        MaxPlayers = maxPlayers;
+    }
+
+    public string Name { get; }
+    public string GameVersion { get; }
+    public RoomFlags Flags { get; set; }
+
+    /// <summary>0 means no limit.</summary>
+    public int MaxPlayers { get; }
+
+    public List<Session> Members { get; } = new();
+    public int MasterActor { get; set; }
+    public int NextActor { get; set; } = 1;
+
+    public bool IsFull => (MaxPlayers > 0 && Members.Count >= MaxPlayers) || Members.Count >= ProtocolLimits.MaxPlayersPerRoom;
+
+    public bool CanJoinRandom => (Flags & (RoomFlags.Open | RoomFlags.Visible)) == (RoomFlags.Open | RoomFlags.Visible) && !IsFull;
+
+    public int ObjectCount => _objects.Count;
+
+    public IEnumerable<RoomObject> Objects
+    {
+        get
+        {
+            foreach (var id in _objectOrder) yield return _objects[id];
+        }
+    }
+
+    public RoomObject? FindObject(int viewId) => _objects.GetValueOrDefault(viewId);
+
+    public void AddObject(RoomObject o)
+    {
+        _objects.Add(o.ViewId, o);
+        _objectOrder.Add(o.ViewId);
+    }
+
+    public void RemoveObject(int viewId)
+    {
+        if (_objects.Remove(viewId)) _objectOrder.Remove(viewId);
+    }
+
+    /// <summary>Hands every object of a leaver to the master client.</summary>
+    public void TransferObjects(int fromActor, int toActor)
+    {
+        foreach (var o in _objects.Values)
+            if (o.Owner == fromActor) o.Owner = toActor;
+    }
+}

@@ -1,0 +1,25 @@
+using LiteNetLib;
+
+namespace Bowling.Server;
+
+/// <summary>One connected peer.</summary>
+internal sealed class Session
+{
+    public Session(NetPeer peer, string gameVersion)
+    {
+        Peer = peer;
+        GameVersion = gameVersion;
+    }
+
+    public NetPeer Peer { get; }
+    public string GameVersion { get; }
+    public string NickName { get; set; } = "";
+    public Dictionary<string, int> Properties { get; } = new(StringComparer.Ordinal);
+    public ServerRoom? Room { get; set; }
+    public int ActorNumber { get; set; }
+    public int Malformed { get; set; }
+    public int Refused { get; set; }
+    public bool Closing { get; set; }
+
+    public override string ToString() => $"peer {Peer.Id} ({Peer.Address}:{Peer.Port})";
+}

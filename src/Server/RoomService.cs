@@ -356,8 +356,15 @@ internal sealed class RoomService
     private bool Refused(Session s, string what)
     {
         s.Refused++;
-        if (s.Refused == 1 || s.Refused % 100 == 0) _log($"refused {s}: {what} ({s.Refused} so far)");
+        if (s.Refused <= 20 || s.Refused % 100 == 0) _log($"refused {s}: {what} ({s.Refused} so far)");
         return true;
+    }
+
+    /// <summary>Streams come many times a second: only the first refusal and every hundredth are logged.</summary>
+    private void RefusedStream(Session s, string what)
+    {
+        s.RefusedStreams++;
+        if (s.RefusedStreams == 1 || s.RefusedStreams % 100 == 0) _log($"refused {s}: {what} ({s.RefusedStreams} so far)");
     }
 
     private bool HandleRemoteCall(Session s, ref PacketReader r)
@@ -431,8 +438,12 @@ internal sealed class RoomService
             kept++;
         }
         if (!r.OkAtEnd) return false;
-        if (room is null) return Refused(s, "streamed outside a room");
-        if (kept != count) Refused(s, "streamed a view it does not own");
+        if (room is null)
+        {
+            RefusedStream(s, "streamed outside a room");
+            return true;
+        }
+        if (kept != count) RefusedStream(s, "streamed a view it does not own");
         if (kept == 0) return true;
         _relay.SetByte(5, (byte)kept);
         SendToOthers(s, _relay, ProtocolLimits.StreamChannel, DeliveryMethod.Sequenced);

@@ -19,6 +19,7 @@ internal sealed class Session
     public int ActorNumber { get; set; }
     public int Malformed { get; set; }
     public int Refused { get; set; }
+    public int RefusedStreams { get; set; }
     public bool Closing { get; set; }
 
     public override string ToString() => $"peer {Peer.Id} ({Peer.Address}:{Peer.Port})";

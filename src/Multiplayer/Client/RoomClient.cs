@@ -746,6 +746,13 @@ public sealed class RoomClient : IDisposable
         _streamCount = 0;
     }
 
+    /// <summary>Sends bytes as they are, past every check of this client (tests of the server's own checks).</summary>
+    internal void SendRaw(byte channel, ReadOnlySpan<byte> data)
+    {
+        if (_peer is { ConnectionState: ConnectionState.Connected } peer)
+            peer.Send(data, channel, channel == ProtocolLimits.StreamChannel ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+    }
+
     public void Dispose()
     {
         Disconnect();

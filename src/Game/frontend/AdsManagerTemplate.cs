@@ -7,6 +7,10 @@ public static class AdsManagerTemplate
 {
     public const string Name = "AdsManager";
 
-    /// <summary>The manager with the local stand-in's identities.</summary>
-    public static ObjectTemplate Create() => new(Name, go => go.AddComponent<AdsManager>());
+    /// <summary>The manager with the local stand-in's identities, and the view that draws its ads.</summary>
+    public static ObjectTemplate Create() => new(Name, go =>
+    {
+        var manager = go.AddComponent<AdsManager>();
+        AdCardView.Build(go, manager);
+    });
 }

@@ -14,8 +14,8 @@ public static class GameScenes
     /// <summary>Registers every scene builder with the host's scene registry.</summary>
     public static void RegisterAll(EngineContext context)
     {
-        context.Scenes.Register(StartUp, "StartUp", _ => { });
-        context.Scenes.Register(MainMenu, "MainMenu", _ => { });
+        context.Scenes.Register(StartUp, "StartUp", StartUpScene.Build);
+        context.Scenes.Register(MainMenu, "MainMenu", MainMenuScene.Build);
         context.Scenes.Register(SinglePlayer, "SinglePlayer", _ => { });
         context.Scenes.Register(Online, "Online", _ => { });
         context.Scenes.Register(VsComputer, "VsComputer", _ => { });

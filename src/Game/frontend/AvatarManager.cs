@@ -1,0 +1,47 @@
+using System.Collections;
+using Bowling.Engine.Core;
+using Bowling.Engine.Storage;
+using Bowling.Engine.UI;
+
+namespace Bowling.Game.frontend;
+
+/// <summary>The menu's avatar picture and player name; polls the stored choice every half second.</summary>
+public class AvatarManager : Component
+{
+    public Sprite[] avatars = [];
+    public GameObject? SelectAvatar_Panel;
+    public Image? img;
+    public Text? PlayerNameText;
+    public int SelectedAvatar;
+
+    private static readonly WaitForSeconds Poll = new(0.5f);
+
+    protected override void Start()
+    {
+        if (PlayerNameText is not null) PlayerNameText.text = PlayerPrefs.GetString(GameSettings.PlayerNickName);
+        // The last picture is never the random default.
+        if (!PlayerPrefs.HasKey(GameSettings.SelectedAvatar))
+            PlayerPrefs.SetInt(GameSettings.SelectedAvatar, Bowling.Engine.Core.Random.Range(1, avatars.Length));
+        img = GetComponent<Image>();
+        StartCoroutine(Display());
+    }
+
+    private IEnumerator Display()
+    {
+        while (true)
+        {
+            DisplayAvatar();
+            yield return Poll;
+        }
+    }
+
+    public void DisplayAvatar()
+    {
+        var a = PlayerPrefs.GetInt(GameSettings.SelectedAvatar);
+        SelectedAvatar = a - 1;
+        if (SelectedAvatar < 0 || SelectedAvatar >= avatars.Length || img is null) return;
+        img.sprite = avatars[SelectedAvatar];
+    }
+
+    public void SelectNewAvatar() => SelectAvatar_Panel?.SetActive(true);
+}

@@ -1,0 +1,76 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Bowling.Engine.Rendering;
+using Bowling.Engine.UI;
+using Bowling.Game.content;
+
+namespace Bowling.Game.frontend;
+
+/// <summary>The menu's pictures as sprites, generated once per running game.</summary>
+public static class FrontArt
+{
+    // Generated pixels are constants: made once per process and never written afterwards, so sharing
+    // them between hosts shares no state (each host wraps them in sprites of its own).
+    private static readonly ConcurrentDictionary<string, Lazy<Picture>> Pictures = new(StringComparer.Ordinal);
+
+    private static Picture Made(string key, Func<Picture> make) =>
+        Pictures.GetOrAdd(key, _ => new Lazy<Picture>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    public static Sprite ToSprite(Picture p, string name) =>
+        Sprite.FromPixels(p.Width, p.Height, p.Pixels, p.SliceBorder > 0 ? new Vector4(p.SliceBorder) : default, name);
+
+    /// <summary>The avatar pictures; avatar number k is index k - 1.</summary>
+    public static Sprite[] Avatars() => PerHost.Get("FrontArt.Avatars", () =>
+    {
+        var sprites = new Sprite[content.Avatars.Count];
+        for (var i = 0; i < sprites.Length; i++)
+        {
+            var index = i;
+            sprites[i] = ToSprite(Made("Avatar" + i, () => content.Avatars.Create(index)), content.Avatars.Names[i]);
+        }
+        return sprites;
+    });
+
+    public static Sprite Logo => PerHost.Get("FrontArt.Logo", () => ToSprite(Made("Logo", () => MenuArt.Logo()), "Logo"));
+    public static Sprite Panel => PerHost.Get("FrontArt.Panel", () => ToSprite(Made("Panel", () => MenuArt.Panel()), "Panel"));
+    public static Sprite Button => PerHost.Get("FrontArt.Button", () => ToSprite(Made("Button", () => MenuArt.Button(ButtonLook.Normal)), "Button"));
+    public static Sprite ButtonDisabled => PerHost.Get("FrontArt.ButtonDisabled", () => ToSprite(Made("ButtonDisabled", () => MenuArt.Button(ButtonLook.Disabled)), "ButtonDisabled"));
+    public static Sprite AdCard => PerHost.Get("FrontArt.AdCard", () => ToSprite(Made("AdCard", () => MenuArt.AdCard()), "AdCard"));
+    public static Sprite Close => PerHost.Get("FrontArt.Close", () => ToSprite(Made("Close", () => MenuArt.CloseButton()), "Close"));
+
+    /// <summary>A green pill marking the chosen store entry.</summary>
+    public static Sprite Selected => PerHost.Get("FrontArt.Selected", () =>
+        Sprite.RoundedRect(96, 48, 20, new Color(0.2f, 0.72f, 0.35f), new Color(0.85f, 1f, 0.88f), 3, "Selected"));
+
+    /// <summary>A dark pill for store entries that are not chosen.</summary>
+    public static Sprite Unselected => PerHost.Get("FrontArt.Unselected", () =>
+        Sprite.RoundedRect(96, 48, 20, new Color(0.22f, 0.26f, 0.5f), new Color(0.62f, 0.7f, 1f), 3, "Unselected"));
+
+    /// <summary>A round swatch of a ball colour with a highlight, for the store entries.</summary>
+    public static Sprite Swatch(int skin) => PerHost.Get("FrontArt.Swatch" + skin, () =>
+    {
+        const int size = 96;
+        var baseColour = BallSkins.ColourOf(skin);
+        var px = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - size / 2f, dy = y + 0.5f - size / 2f;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var cover = Math.Clamp(size / 2f - 2 - d, 0f, 1f);
+                // Light from the upper left: bright spot, darker rim.
+                var hx = dx + size * 0.18f;
+                var hy = dy + size * 0.2f;
+                var spot = MathF.Exp(-(hx * hx + hy * hy) / (size * 1.5f));
+                var shade = 1.05f - 0.55f * (d / (size / 2f));
+                var c = baseColour * shade;
+                c = Color.Lerp(c, Color.white, spot * 0.85f);
+                var i = (y * size + x) * 4;
+                px[i] = Color.ToByte(c.r);
+                px[i + 1] = Color.ToByte(c.g);
+                px[i + 2] = Color.ToByte(c.b);
+                px[i + 3] = Color.ToByte(cover);
+            }
+        return Sprite.FromPixels(size, size, px, default, "Swatch" + skin);
+    });
+}

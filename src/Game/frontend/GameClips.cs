@@ -1,0 +1,36 @@
+using System.Collections.Concurrent;
+using Bowling.Engine.Audio;
+using Bowling.Game.content;
+
+namespace Bowling.Game.frontend;
+
+/// <summary>The generated sounds as clips, one clip per running game.</summary>
+public static class GameClips
+{
+    // Generated samples are constants: made once per process and never written afterwards, so sharing
+    // them between hosts shares no state (each host wraps them in clips of its own).
+    private static readonly ConcurrentDictionary<string, Lazy<float[]>> Samples = new(StringComparer.Ordinal);
+
+    /// <summary>A clip by its generated name ("Rolling", "PinClatter", "RackReset", "BallRelease", "Cheer", "BackgroundTune", "Click").</summary>
+    public static AudioClip Get(string name) => PerHost.Get("GameClips." + name, () =>
+    {
+        var samples = Samples.GetOrAdd(name, n => new Lazy<float[]>(() => Generate(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        return AudioClip.Create(name, samples, 1, Sounds.SampleRate);
+    });
+
+    public static AudioClip Cheer => Get("Cheer");
+    public static AudioClip BackgroundTune => Get("BackgroundTune");
+    public static AudioClip Click => Get("Click");
+
+    private static float[] Generate(string name) => name switch
+    {
+        "Rolling" => Sounds.RollingRumble(),
+        "PinClatter" => Sounds.PinClatter(),
+        "RackReset" => Sounds.RackReset(),
+        "BallRelease" => Sounds.BallRelease(),
+        "Cheer" => Sounds.CrowdCheer(),
+        "BackgroundTune" => Sounds.BackgroundTune(),
+        "Click" => Sounds.UiClick(),
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such sound."),
+    };
+}

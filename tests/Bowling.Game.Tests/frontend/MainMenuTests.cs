@@ -1,0 +1,167 @@
+using Bowling.Engine.Core;
+using Bowling.Engine.Storage;
+using Bowling.Engine.UI;
+using Bowling.Game.frontend;
+
+namespace Bowling.Game.Tests.frontend;
+
+public class MainMenuTests
+{
+    private static string SoundLabel(MenuHost m) => m.Find("SoundButton", "Text").GetComponent<Text>()!.text;
+
+    [Fact]
+    public void FirstRunAsksTheNameAndSwitchesSoundOn()
+    {
+        using var m = new MenuHost();
+        m.Load(1);
+
+        Assert.True(m.Find("SetPlayerNickNamePanel").activeSelf);
+        Assert.Equal(1, m.In(() => PlayerPrefs.GetInt("Sound_Volume")));
+        Assert.Equal("Sound : OFF", SoundLabel(m));
+        Assert.False(m.Find("Store_Panel").activeSelf);
+        Assert.False(m.Find("PhotonManager").activeSelf);
+
+        // The name panel covers the menu until it is answered.
+        m.Click("SinglePlayer", 3);
+        Assert.Equal(1, m.Scene);
+    }
+
+    [Theory]
+    [InlineData("Ann")]
+    [InlineData("  spaced  ")]
+    [InlineData("")]
+    public void TypedNameIsStoredExactlyAndThePanelStaysAwayAfterwards(string name)
+    {
+        using var m = new MenuHost();
+        m.Load(1);
+        m.Click("PlayerNameField");
+        if (name.Length > 0) m.Type(name);
+        m.Click("SetName");
+
+        Assert.True(m.In(() => PlayerPrefs.HasKey("PlayerNickName")));
+        Assert.Equal(name, m.In(() => PlayerPrefs.GetString("PlayerNickName")));
+        Assert.False(m.Find("SetPlayerNickNamePanel").activeSelf);
+
+        m.Load(1);
+        Assert.False(m.Find("SetPlayerNickNamePanel").activeSelf);
+        Assert.Equal(name, m.Find("AvatarCard", "PlayerName").GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData(1, "Sound : OFF", 0, "Sound : ON")]
+    [InlineData(0, "Sound : ON", 1, "Sound : OFF")]
+    [InlineData(2, "Sound : OFF", 2, "Sound : OFF")]
+    public void SoundButtonTogglesAndTwoPressesRestore(int stored, string label, int afterOne, string labelAfterOne)
+    {
+        using var m = new MenuHost(prepare: () =>
+        {
+            PlayerPrefs.SetInt("Sound_Volume", stored);
+            PlayerPrefs.SetString("PlayerNickName", "Ann");
+        });
+        m.Load(1);
+        Assert.Equal(label, SoundLabel(m));
+
+        m.Click("SoundButton");
+        Assert.Equal(afterOne, m.In(() => PlayerPrefs.GetInt("Sound_Volume")));
+        Assert.Equal(labelAfterOne, SoundLabel(m));
+
+        m.Click("SoundButton");
+        Assert.Equal(stored, m.In(() => PlayerPrefs.GetInt("Sound_Volume")));
+        Assert.Equal(label, SoundLabel(m));
+    }
+
+    [Theory]
+    [InlineData("SinglePlayer", 2)]
+    [InlineData("PlayWithAI", 4)]
+    public void ModeButtonsLoadTheirScenes(string button, int scene)
+    {
+        using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
+        m.Load(1);
+        m.Click(button, 3);
+        Assert.Equal(scene, m.Scene);
+    }
+
+    private sealed class FakeConnection : Component, IMenuConnection
+    {
+        public int Cancels;
+
+        public void CancelConnection()
+        {
+            Cancels++;
+            gameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void OnlineButtonWakesTheConnectionObjectAndCancelReachesItsComponent()
+    {
+        using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
+        m.Load(1);
+        var holder = m.Find("PhotonManager");
+        var connection = m.In(() => holder.AddComponent<FakeConnection>());
+
+        m.Click("PlayOnline");
+        Assert.True(holder.activeSelf);
+        Assert.Equal(1, m.Scene);
+
+        // The connection component shows its panel; its cancel button goes through the menu.
+        m.Do(() => m.Find("ConnectingPanel").SetActive(true));
+        m.Run();
+        m.Click(m.Find("ConnectingPanel", "Cancel"));
+        Assert.Equal(1, connection.Cancels);
+        Assert.False(holder.activeSelf);
+    }
+
+    [Fact]
+    public void CancelWithoutAConnectionComponentDoesNothing()
+    {
+        using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
+        m.Load(1);
+        m.Click("PlayOnline");
+        m.Do(() => m.Component<MainMenuManager>().CancelConnection());
+        Assert.True(m.Find("PhotonManager").activeSelf);
+    }
+
+    [Fact]
+    public void StoreButtonOpensAndTheCloseButtonHidesThePanel()
+    {
+        using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
+        m.Load(1);
+        m.Click("Store");
+        Assert.True(m.Find("Store_Panel").activeSelf);
+        m.Click(m.Find("StoreCard", "Close"));
+        Assert.False(m.Find("Store_Panel").activeSelf);
+    }
+
+    [Theory]
+    [InlineData("https://www.example.com/privacy", "https://www.example.com/privacy")]
+    [InlineData("", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    public void PrivacyLinkOpensOnlyWebAddresses(string url, string? opened)
+    {
+        using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
+        var seen = new List<string>();
+        m.Host.Context.OpenUrlHandler = u => { seen.Add(u); return true; };
+        m.Load(1);
+        m.Get<poli>("Policy").url = url;
+        m.Click("PrivacyButton");
+
+        if (opened is null) Assert.Empty(seen);
+        else Assert.Equal([opened], seen);
+    }
+
+    [Fact]
+    public void MenuLinksToTheFixedPrivacyPageAndQuits()
+    {
+        using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
+        var seen = new List<string>();
+        m.Host.Context.OpenUrlHandler = u => { seen.Add(u); return true; };
+        m.Load(1);
+        m.Click("PrivacyButton");
+        Assert.Equal([Bowling.Game.scenes.MainMenuScene.PrivacyPolicyUrl], seen);
+
+        m.Click("QuitButton");
+        Assert.True(m.Host.Context.QuitRequested);
+    }
+}

@@ -24,7 +24,4 @@ public sealed class NetworkSettings
 
     /// <summary>Stream updates and outgoing traffic per second until the game sets its own.</summary>
     public int SendRate { get; set; } = 20;
-
-    /// <summary>Whether the configured server is on this machine.</summary>
-    public bool IsLocalServer => ServerHost is "127.0.0.1" or "localhost" or "::1" or "[::1]";
 }

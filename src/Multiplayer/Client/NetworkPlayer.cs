@@ -1,5 +1,3 @@
-using Bowling.Multiplayer.Protocol;
-
 namespace Bowling.Multiplayer.Client;
 
 /// <summary>A player of the room: actor number, nickname and integer properties.</summary>

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Bowling.Multiplayer.Client;
+
+namespace Bowling.Multiplayer.Tests;
+
+public sealed class ServerProcessTests
+{
+    [Fact]
+    public void The_server_executable_serves_clients_and_stops_cleanly_on_sigterm()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
+        using var server = Process.Start(new ProcessStartInfo("dotnet", [dll, "--port", "0", "--max-rooms", "5"])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var port = new TaskCompletionSource<int>();
+        server.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line) return;
+            lines.Enqueue(line);
+            const string marker = "listening on 127.0.0.1:";
+            var at = line.IndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0) port.TrySetResult(int.Parse(line[(at + marker.Length)..]));
+        };
+        server.BeginOutputReadLine();
+        try
+        {
+            Assert.True(port.Task.Wait(TimeSpan.FromSeconds(30)), "the server printed its address");
+            using var a = new BareClient(port.Task.Result);
+            using var b = new BareClient(port.Task.Result);
+            BareClient.Until(() => a.Client.IsConnectedAndReady && b.Client.IsConnectedAndReady, "connected", [a, b]);
+            a.Client.CreateRoom(null);
+            BareClient.Until(() => a.Client.InRoom, "room created", [a, b]);
+            b.Client.JoinRandomRoom();
+            BareClient.Until(() => b.Client.InRoom && a.Handler.Events.Contains("entered 2"), "room joined", [a, b]);
+            Assert.True(a.Client.SendRemoteCall(1, "LoadScene", []));
+            BareClient.Until(() => b.Handler.Events.Contains("call 1 1 LoadScene "), "call relayed", [a, b]);
+
+            if (OperatingSystem.IsWindows()) return;
+            using (var kill = Process.Start("kill", ["-TERM", server.Id.ToString()])) kill.WaitForExit();
+            Assert.True(server.WaitForExit(20_000), "the server exited");
+            Assert.Equal(0, server.ExitCode);
+            BareClient.Until(() => a.Handler.Events.Contains($"disconnected {DisconnectCause.ServerShutdown}")
+                && b.Handler.Events.Contains($"disconnected {DisconnectCause.ServerShutdown}"), "clients told of the shutdown", [a, b]);
+            server.WaitForExit();
+            Assert.Contains(lines, l => l.Contains("created by", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains("bowling-server stopped", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+    }
+}

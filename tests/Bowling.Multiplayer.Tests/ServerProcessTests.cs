@@ -6,7 +6,7 @@ namespace Bowling.Multiplayer.Tests;
 public sealed class ServerProcessTests
 {
     [Fact]
-    public void The_server_executable_serves_clients_and_stops_cleanly_on_sigterm()
+    public async Task The_server_executable_serves_clients_and_stops_cleanly_on_sigterm()
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
         using var server = Process.Start(new ProcessStartInfo("dotnet", [dll, "--port", "0", "--max-rooms", "5"])
@@ -27,9 +27,9 @@ public sealed class ServerProcessTests
         server.BeginOutputReadLine();
         try
         {
-            Assert.True(port.Task.Wait(TimeSpan.FromSeconds(30)), "the server printed its address");
-            using var a = new BareClient(port.Task.Result);
-            using var b = new BareClient(port.Task.Result);
+            var listening = await port.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            using var a = new BareClient(listening);
+            using var b = new BareClient(listening);
             BareClient.Until(() => a.Client.IsConnectedAndReady && b.Client.IsConnectedAndReady, "connected", [a, b]);
             a.Client.CreateRoom(null);
             BareClient.Until(() => a.Client.InRoom, "room created", [a, b]);

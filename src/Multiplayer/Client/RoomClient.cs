@@ -168,6 +168,9 @@ public sealed class RoomClient : IDisposable
         _peer = null;
         _resolving = null;
         if (peer is not null) _manager.DisconnectPeer(peer);
+        // Nothing of the old session may reach a later one.
+        _held.Clear();
+        Holding = false;
         ResetRoomState();
         State = ClientState.Disconnected;
         _pendingDisconnects.Enqueue(DisconnectCause.ClientLogic);

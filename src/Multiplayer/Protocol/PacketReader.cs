@@ -12,8 +12,6 @@ namespace Bowling.Multiplayer.Protocol;
 /// </summary>
 public ref struct PacketReader
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
-
     private readonly ReadOnlySpan<byte> _data;
     private int _position;
     private bool _failed;
@@ -86,16 +84,10 @@ public ref struct PacketReader
         var length = ReadUInt16();
         if (length > maxBytes) _failed = true;
         if (!Take(length, out var bytes)) return "";
-        try
-        {
-            return length == 0 ? "" : StrictUtf8.GetString(bytes);
-        }
-        catch (DecoderFallbackException)
-        {
-            // Invalid text from a peer is a malformed packet, not a fault of ours.
-            _failed = true;
-            return "";
-        }
+        if (length == 0) return "";
+        if (Utf8.IsValid(bytes)) return Encoding.UTF8.GetString(bytes);
+        _failed = true;
+        return "";
     }
 
     /// <summary>Checks a length-prefixed text without decoding it (relays that only pass it on).</summary>

@@ -28,7 +28,7 @@ public static class MainMenuScene
     /// <summary>Builds the menu and returns the connection objects (for tests and the online wiring).</summary>
     public static ConnectionObjects BuildMenu()
     {
-        BuildBackdropAndBall();
+        var ball = BuildBackdropAndBall();
 
         var music = new GameObject("BGM");
         var source = new AudioSource { clip = GameClips.BackgroundTune, loop = true, playOnAwake = true, volume = 0.55f, enabled = false };
@@ -47,14 +47,14 @@ public static class MainMenuScene
         logoImage.sprite = FrontArt.Logo;
         logoImage.preserveAspect = true;
 
-        // Top bar: sound on the left, privacy and quit on the right.
+        // Sound at the top left; privacy and quit in the bottom right corner, clear of the title.
         var sound = MenuUi.Button(root, "SoundButton", "Sound : OFF", Vector2.Zero, new Vector2(230f, 56f), menu.AudioOnOff, 24);
         sound.GetComponent<UIRect>()!.Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(230f, 56f));
         menu.AudioButtonText = sound.GetComponentInChildren<Text>();
-        var privacy = MenuUi.Button(root, "PrivacyButton", "Privacy", Vector2.Zero, new Vector2(160f, 56f), policy.PolUrl, 24);
-        privacy.GetComponent<UIRect>()!.Place(new Vector2(1f, 0f), new Vector2(-200f, 24f), new Vector2(160f, 56f));
-        var quit = MenuUi.Button(root, "QuitButton", "Quit", Vector2.Zero, new Vector2(150f, 56f), policy.QuitApps, 24);
-        quit.GetComponent<UIRect>()!.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
+        var privacy = MenuUi.Button(root, "PrivacyButton", "Privacy", Vector2.Zero, new Vector2(150f, 52f), policy.PolUrl, 24);
+        privacy.GetComponent<UIRect>()!.Place(new Vector2(1f, 1f), new Vector2(-190f, -20f), new Vector2(150f, 52f));
+        var quit = MenuUi.Button(root, "QuitButton", "Quit", Vector2.Zero, new Vector2(150f, 52f), policy.QuitApps, 24);
+        quit.GetComponent<UIRect>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(150f, 52f));
 
         // The three modes and the store, in the middle.
         var modes = MenuUi.Node(root, "Modes", out var modesRect);
@@ -66,10 +66,10 @@ public static class MainMenuScene
 
         var avatarPanel = BuildAvatarPanel(root);
         BuildAvatarCard(root, avatarPanel);
-        BuildBallCorner(root, menu);
+        BuildBallCorner(root, menu, ball);
 
         var hint = MenuUi.Label(root, "Hint", "Drag the ball down the approach and let go to bowl", 20, MenuUi.Soft);
-        hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(900f, 30f));
+        hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 30f));
 
         menu.Store_Panel = BuildStorePanel(root, menu);
         var connection = BuildConnectionPanels(root, menu);
@@ -84,7 +84,7 @@ public static class MainMenuScene
     /// <summary>Where the online connection component and its panels are attached; nothing yet.</summary>
     private static void WireConnection(ConnectionObjects objects) { }
 
-    private static void BuildBackdropAndBall()
+    private static PreviewBallPlacer BuildBackdropAndBall()
     {
         RenderSettings.ambientLight = new Color(0.28f, 0.28f, 0.36f);
         var camera = new GameObject("Main Camera");
@@ -113,12 +113,18 @@ public static class MainMenuScene
         ball.AddComponent<MeshRenderer>().Set(Mesh.Sphere(0.6f, 32, 48), BallSkins.MaterialOf(BallSkins.Yellow));
         BallSkins.Attach(ball, menuBall: true);
         ball.AddComponent<PreviewSpin>();
+        var placer = ball.AddComponent<PreviewBallPlacer>();
+        placer.View = cam;
+        return placer;
     }
 
-    private static void BuildBallCorner(Transform root, MainMenuManager menu)
+    private static void BuildBallCorner(Transform root, MainMenuManager menu, PreviewBallPlacer ball)
     {
         var corner = MenuUi.Node(root, "BallCorner", out var rect);
         rect.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 30f), new Vector2(280f, 420f));
+        var spot = MenuUi.Node(corner.transform, "BallSpot", out var spotRect);
+        spotRect.Centered(new Vector2(0f, -5f), new Vector2(200f, 200f));
+        ball.Spot = spotRect;
         var title = MenuUi.Label(corner.transform, "Title", "YOUR BALL", 26, MenuUi.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
         title.rectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(280f, 40f));
         MenuUi.Button(corner.transform, "ChangeBall", "Change Ball", new Vector2(0f, 175f), new Vector2(230f, 56f), () => menu.StorePanel(true), 24);

@@ -1,0 +1,109 @@
+using Bowling.Engine.Core;
+using Bowling.Engine.Storage;
+using Bowling.Engine.UI;
+using Bowling.Game.frontend;
+using Bowling.Game.Tests.core;
+
+namespace Bowling.Game.Tests.frontend;
+
+public class AvatarTests
+{
+    private static readonly string Named = "PlayerNickName";
+
+    [Fact]
+    public void RandomDefaultRunsFromOneToTheSecondLast()
+    {
+        // Many first starts: every number from 1 to N - 1 turns up, N never does.
+        var seen = new HashSet<int>();
+        using var m = new MenuHost(seed: 7, prepare: () => PlayerPrefs.SetString(Named, "Ann"));
+        var n = m.In(() => FrontArt.Avatars().Length);
+        for (var i = 0; i < 120; i++)
+        {
+            m.Do(() => PlayerPrefs.DeleteKey("SelectedAvatar"));
+            m.Load(1, 1);
+            seen.Add(m.In(() => PlayerPrefs.GetInt("SelectedAvatar")));
+        }
+        Assert.Equal(Enumerable.Range(1, n - 1), seen.Order());
+    }
+
+    [Fact]
+    public void StoredChoiceShowsAndAPickShowsAtTheNextHalfSecond()
+    {
+        using var m = new MenuHost(prepare: () =>
+        {
+            PlayerPrefs.SetString(Named, "Ann");
+            PlayerPrefs.SetInt("SelectedAvatar", 4);
+        });
+        m.Load(1);
+        var manager = m.Component<AvatarManager>();
+        var picture = manager.GetComponent<Image>()!;
+        Assert.Same(manager.avatars[3], picture.sprite);
+        Assert.Equal(3, manager.SelectedAvatar);
+
+        m.Click("ChangeAvatar");
+        Assert.True(m.Find("SelectAvatar_Panel").activeSelf);
+        m.Click("Avatar_9", 1);
+
+        // The panel closes at once; the menu picture follows at the poll.
+        Assert.False(m.Find("SelectAvatar_Panel").activeSelf);
+        Assert.Equal(9, m.In(() => PlayerPrefs.GetInt("SelectedAvatar")));
+        Assert.Same(manager.avatars[3], picture.sprite);
+        m.Host.RunSeconds(0.55);
+        Assert.Same(manager.avatars[8], picture.sprite);
+        Assert.Equal(8, manager.SelectedAvatar);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(11)]
+    [InlineData(-3)]
+    public void NumberOutsideTheSetLeavesThePictureUnchanged(int stored)
+    {
+        using var m = new MenuHost(prepare: () =>
+        {
+            PlayerPrefs.SetString(Named, "Ann");
+            PlayerPrefs.SetInt("SelectedAvatar", stored);
+        });
+        m.Load(1);
+        var manager = m.Component<AvatarManager>();
+        Assert.Null(manager.GetComponent<Image>()!.sprite);
+        Assert.Equal(stored - 1, manager.SelectedAvatar);
+    }
+
+    private static GamePlayAvatar_SP LaneAvatarOn(Bowling.Engine.Hosting.HeadlessHost host, bool ai)
+    {
+        using var scope = host.Enter();
+        var canvas = MenuUi.Canvas();
+        return LaneAvatar.Create(canvas.transform, ai, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(10)]
+    public void LanePictureShowsThePlayersChoice(int stored)
+    {
+        using var host = CoreHost.Create();
+        using (host.Enter()) PlayerPrefs.SetInt("SelectedAvatar", stored);
+        var avatar = LaneAvatarOn(host, ai: false);
+        host.RunFrames(1);
+        Assert.Equal(stored - 1, avatar.SelectedAvatar);
+        Assert.Same(avatar.Avatars[stored - 1], avatar.img!.sprite);
+    }
+
+    [Fact]
+    public void ComputerPictureIsDrawnFromEveryAvatar()
+    {
+        var seen = new HashSet<int>();
+        using var host = CoreHost.Create();
+        for (var i = 0; i < 150; i++)
+        {
+            var avatar = LaneAvatarOn(host, ai: true);
+            host.RunFrames(1);
+            Assert.Same(avatar.Avatars[avatar.SelectedAvatar], avatar.img!.sprite);
+            seen.Add(avatar.SelectedAvatar);
+            using (host.Enter()) EngineObject.Destroy(avatar.transform.root.gameObject);
+        }
+        Assert.Equal(Enumerable.Range(0, 10), seen.Order());
+    }
+}

@@ -14,7 +14,7 @@ public class AvatarManager : Component
     public Text? PlayerNameText;
     public int SelectedAvatar;
 
-    private static readonly WaitForSeconds Poll = new(0.5f);
+    private readonly WaitForSeconds _poll = new(0.5f);
 
     protected override void Start()
     {
@@ -31,7 +31,7 @@ public class AvatarManager : Component
         while (true)
         {
             DisplayAvatar();
-            yield return Poll;
+            yield return _poll;
         }
     }
 

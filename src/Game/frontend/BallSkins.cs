@@ -11,7 +11,7 @@ public static class BallSkins
     public const int Blue = 3;
     public const int Black = 4;
 
-    public static readonly string[] Names = ["Yellow", "Green", "Blue", "Black"];
+    public static readonly IReadOnlyList<string> Names = Array.AsReadOnly(["Yellow", "Green", "Blue", "Black"]);
 
     /// <summary>The base colour of a skin number (1 to 4).</summary>
     public static Color ColourOf(int skin) => skin switch

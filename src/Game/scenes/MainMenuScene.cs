@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Engine.Rendering;
 using Bowling.Engine.UI;
@@ -30,10 +29,8 @@ public static class MainMenuScene
     {
         var ball = BuildBackdropAndBall();
 
-        var music = new GameObject("BGM");
-        var source = new AudioSource { clip = GameClips.BackgroundTune, loop = true, playOnAwake = true, volume = 0.55f, enabled = false };
-        music.AddComponent(source);
-        music.AddComponent<BGM>();
+        BackgroundMusic.Create();
+        new GameObject("Screenshots").AddComponent<TakeScreenshot>();
 
         var canvas = MenuUi.Canvas();
         var root = canvas.transform;

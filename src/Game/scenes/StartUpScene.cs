@@ -23,6 +23,7 @@ public static class StartUpScene
         logo.AddComponent<Image>().sprite = FrontArt.Logo;
         logo.GetComponent<Image>()!.preserveAspect = true;
 
+        new GameObject("Screenshots").AddComponent<TakeScreenshot>();
         var consent = new GameObject("GDPRConsent").AddComponent<GDPRConsent>();
         var panel = MenuUi.Overlay(canvas.transform, "GDPR_Panel");
         panel.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0f);

@@ -248,6 +248,7 @@ internal static class RoomServiceBench
         private readonly object _gate = new();
         private Thread? _serverThread;
         private Thread? _clientThread;
+        private long _echoed;
 
         public EchoBaseline(int pairs)
         {
@@ -255,7 +256,10 @@ internal static class RoomServiceBench
             _server = new NetManager(_serverListener) { ChannelsCount = ProtocolLimits.ChannelCount, AutoRecycle = true, UpdateTime = 5 };
             _serverListener.ConnectionRequestEvent += r => r.AcceptIfKey("echo");
             _serverListener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+            {
                 peer.Send(new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes), channel, method);
+                _echoed++;
+            };
             _server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
             for (var i = 0; i < pairs; i++)
             {
@@ -284,9 +288,15 @@ internal static class RoomServiceBench
         {
             _serverThread = new Thread(() =>
             {
+                var flushed = 0L;
                 while (!stop.IsCancellationRequested)
                 {
                     _server.PollEvents();
+                    if (_echoed != flushed)
+                    {
+                        flushed = _echoed;
+                        _server.TriggerUpdate();
+                    }
                     Thread.Sleep(1);
                 }
             }) { IsBackground = true };

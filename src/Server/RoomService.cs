@@ -31,6 +31,7 @@ internal sealed class RoomService
     public int SessionCount => _sessions.Count;
     public long MalformedPackets { get; private set; }
     public long RelayedMessages { get; private set; }
+    public long PacketsHandled { get; private set; }
 
     public void Attach(NetManager manager, EventBasedNetListener listener)
     {
@@ -94,6 +95,7 @@ internal sealed class RoomService
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        PacketsHandled++;
         if (!_sessions.TryGetValue(peer.Id, out var s) || s.Closing) return;
         var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
         bool ok;

@@ -76,9 +76,16 @@ public sealed class ServerHost : IDisposable
 
     private void Loop()
     {
+        var handled = 0L;
         while (_running)
         {
             _manager.PollEvents();
+            // Send what this pass relayed now rather than at the transport's next tick.
+            if (_service.PacketsHandled != handled)
+            {
+                handled = _service.PacketsHandled;
+                _manager.TriggerUpdate();
+            }
             _rooms = _service.RoomCount;
             _sessions = _service.SessionCount;
             Interlocked.Exchange(ref _malformed, _service.MalformedPackets);

@@ -13,6 +13,8 @@ internal sealed class CommandLine
     public int Scene { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    public string ServerHost { get; private set; } = "127.0.0.1";
+    public int ServerPort { get; private set; } = Bowling.Multiplayer.Protocol.ProtocolLimits.DefaultPort;
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -50,6 +52,16 @@ internal sealed class CommandLine
                 case "--screenshot":
                     if (!TakeValue(args, ref i, a, out var shot, out error)) return false;
                     result.Screenshot = Path.GetFullPath(shot);
+                    break;
+                case "--server":
+                    if (!TakeValue(args, ref i, a, out var server, out error)) return false;
+                    if (!Bowling.Multiplayer.ServerAddress.TryParse(server, out var serverHost, out var serverPort))
+                    {
+                        error = $"--server needs HOST:PORT, not '{server}'.";
+                        return false;
+                    }
+                    result.ServerHost = serverHost;
+                    result.ServerPort = serverPort;
                     break;
                 default:
                     error = $"unknown option '{a}'.";

@@ -19,6 +19,7 @@ internal static class Program
           --frames N           quit after N frames
           --screenshot PATH    save the last frame to exactly PATH (PNG) before quitting (window only)
           --seed N             seed the random source (repeatable runs)
+          --server HOST:PORT   room server for online play (default 127.0.0.1:5055, started in this process if none answers)
           --version            print the version and exit
           --help               print this text and exit
         """;
@@ -45,6 +46,7 @@ internal static class Program
         var options = new EngineOptions { SettingsDirectory = cmd.SettingsDirectory, Seed = cmd.Seed };
         if (!cmd.Headless) return RunWindow(cmd, options);
         using var host = BowlingGame.CreateHeadless(options);
+        NetworkSetup.Install(host, cmd.ServerHost, cmd.ServerPort);
         if (!CheckScene(host, cmd.Scene)) return 2;
         host.LoadScene(cmd.Scene);
         if (cmd.Frames is { } frames) host.RunFrames(frames);
@@ -67,6 +69,7 @@ internal static class Program
         }
         using (host)
         {
+            NetworkSetup.Install(host, cmd.ServerHost, cmd.ServerPort);
             if (!CheckScene(host, cmd.Scene)) return 2;
             host.LoadScene(cmd.Scene);
             host.Run();

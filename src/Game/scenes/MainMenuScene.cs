@@ -78,8 +78,9 @@ public static class MainMenuScene
         return connection;
     }
 
-    /// <summary>Where the online connection component and its panels are attached; nothing yet.</summary>
-    private static void WireConnection(ConnectionObjects objects) { }
+    /// <summary>Where the online connection component and its panels are attached.</summary>
+    private static void WireConnection(ConnectionObjects objects) =>
+        Bowling.Game.online.OnlineConnection.Attach(objects.PhotonManagerGameObject, objects.ConnectingPanel, objects.SearchingGorPlayerPanel, objects.PlayersNamesText);
 
     private static PreviewBallPlacer BuildBackdropAndBall()
     {

@@ -98,6 +98,9 @@ public class MainMenuTests
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         m.Load(1);
         var holder = m.Find("PhotonManager");
+        // Stand in for the real connection component, which would dial the default server.
+        m.Do(() => EngineObject.Destroy(holder.GetComponent<Bowling.Game.online.PhotonManager>()));
+        m.Run();
         var connection = m.In(() => holder.AddComponent<FakeConnection>());
 
         m.Click("PlayOnline");
@@ -117,6 +120,8 @@ public class MainMenuTests
     {
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         m.Load(1);
+        m.Do(() => EngineObject.Destroy(m.Find("PhotonManager").GetComponent<Bowling.Game.online.PhotonManager>()));
+        m.Run();
         m.Click("PlayOnline");
         m.Do(() => m.Component<MainMenuManager>().CancelConnection());
         Assert.True(m.Find("PhotonManager").activeSelf);

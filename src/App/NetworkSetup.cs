@@ -1,0 +1,20 @@
+using Bowling.Engine.Hosting;
+using Bowling.Multiplayer;
+using Bowling.Server;
+
+namespace Bowling.App;
+
+/// <summary>Points the game's room client at its server; on this machine a silent server is replaced by one in this process.</summary>
+internal static class NetworkSetup
+{
+    public static void Install(GameHost host, string serverHost, int serverPort)
+    {
+        using var scope = host.Enter();
+        NetworkSystem.Install(host.Context, new NetworkSettings
+        {
+            ServerHost = serverHost,
+            ServerPort = serverPort,
+            StartEmbeddedServer = port => ServerHost.StartEmbedded(port, line => Console.WriteLine(line)),
+        });
+    }
+}

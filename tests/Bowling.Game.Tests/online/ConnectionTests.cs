@@ -1,0 +1,119 @@
+using Bowling.Engine.Core;
+using Bowling.Engine.UI;
+using Bowling.Game.frontend;
+using Bowling.Game.online;
+using Bowling.Multiplayer;
+
+namespace Bowling.Game.Tests.online;
+
+public sealed class ConnectionTests
+{
+    private static string Names(OnlinePhone p) => p.In(() => p.Menu.Get<Text>("PlayersNamesText").text);
+
+    private static bool Shown(OnlinePhone p, string panel) => p.In(() => p.Menu.Find(panel).activeInHierarchy);
+
+    [Fact]
+    public void Two_players_meet_see_both_names_and_both_load_the_online_lane()
+    {
+        using var server = new TestRoomServer();
+        using var ann = new OnlinePhone(server.Port, "Ann", 2);
+        using var bob = new OnlinePhone(server.Port, "Bob", 5, seed: 2);
+
+        ann.PlayOnline();
+        Assert.True(Shown(ann, "ConnectingPanel"));
+        Assert.Contains("Connecting To Photon Server", ann.Log);
+        OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "the first player waits in a room", ann);
+        Assert.False(Shown(ann, "ConnectingPanel"));
+        Assert.Equal(["Joining to random room has failed!", "room created", "Joined Room"],
+            ann.Log.Where(l => l is "Joining to random room has failed!" or "room created" or "Joined Room"));
+        Assert.Equal("Ann\n VS \n", Names(ann));
+        Assert.True(ann.In(() => Network.IsMasterClient));
+        Assert.True(ann.In(() => Network.LocalPlayer.TryGetProperty("Avatar_ID", out var a) && a == 2));
+
+        bob.PlayOnline();
+        OnlinePhone.Until(() => Shown(bob, "SearchingGorPlayerPanel") && ann.In(() => Network.PlayerList.Count) == 2,
+            "the second player joins", ann, bob);
+        Assert.DoesNotContain("room created", bob.Log);
+        // The joiner names the creator first, then itself, at once.
+        Assert.Equal("Ann\n VS \nBob", Names(bob));
+        Assert.False(ann.In(() => Network.CurrentRoom!.IsVisible));
+        Assert.True(ann.In(() => Network.CurrentRoom!.IsOpen));
+
+        OnlinePhone.Until(() => ann.Scene == 3 && bob.Scene == 3, "both phones in the online lane", ann, bob);
+        Assert.True(ann.In(() => Network.InRoom) && bob.In(() => Network.InRoom));
+        // Names and avatars were published before the lane loaded.
+        Assert.Equal("Bob", ann.In(() => Network.PlayerListOthers[0].NickName));
+        Assert.True(ann.In(() => Network.PlayerListOthers[0].TryGetProperty("Avatar_ID", out var a) && a == 5));
+        Assert.Equal("Ann", bob.In(() => Network.PlayerListOthers[0].NickName));
+    }
+
+    [Fact]
+    public void The_creator_names_the_joiner_as_the_service_reported_it_on_arrival()
+    {
+        using var server = new TestRoomServer();
+        using var ann = new OnlinePhone(server.Port, "Ann", 1);
+        using var bob = new OnlinePhone(server.Port, "Bob", 1, seed: 2);
+        ann.PlayOnline();
+        OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "the first player waits", ann);
+        bob.PlayOnline();
+        OnlinePhone.Until(() => Names(ann).Contains("VS \n") && ann.In(() => Network.PlayerList.Count) == 2, "the arrival reported", ann, bob);
+        // The joiner publishes its nickname only once it is in, after the arrival was reported.
+        Assert.Equal("Ann\n VS \n", Names(ann));
+        OnlinePhone.Until(() => ann.In(() => Network.PlayerListOthers[0].NickName) == "Bob", "the nickname arrives", ann, bob);
+        Assert.Equal("Ann\n VS \n", Names(ann));
+    }
+
+    [Fact]
+    public void Cancel_disconnects_hides_both_panels_and_the_next_try_starts_afresh()
+    {
+        using var server = new TestRoomServer();
+        using var ann = new OnlinePhone(server.Port, "Ann", 1);
+        ann.PlayOnline();
+        OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "waiting in a room", ann);
+        var firstRoom = ann.In(() => Network.CurrentRoom!.Name);
+
+        ann.Menu.Click(ann.Menu.Find("SearchingGorPlayerPanel", "Cancel"));
+        Assert.False(ann.In(() => Network.IsConnected));
+        Assert.False(Shown(ann, "SearchingGorPlayerPanel"));
+        Assert.False(Shown(ann, "ConnectingPanel"));
+        Assert.False(ann.In(() => ann.Menu.Find("PhotonManager").activeSelf));
+
+        ann.Menu.Click("PlayOnline");
+        Assert.True(Shown(ann, "ConnectingPanel"));
+        OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "waiting again", ann);
+        Assert.NotEqual(firstRoom, ann.In(() => Network.CurrentRoom!.Name));
+        Assert.Equal(1, ann.In(() => Network.PlayerList.Count));
+    }
+
+    [Fact]
+    public void A_third_player_does_not_find_a_room_whose_second_player_has_arrived()
+    {
+        using var server = new TestRoomServer();
+        using var ann = new OnlinePhone(server.Port, "Ann", 1);
+        using var bob = new OnlinePhone(server.Port, "Bob", 1, seed: 2);
+        using var cid = new OnlinePhone(server.Port, "Cid", 1, seed: 3);
+        ann.PlayOnline();
+        OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "the first player waits", ann);
+        bob.PlayOnline();
+        OnlinePhone.Until(() => ann.In(() => Network.PlayerList.Count) == 2 && !ann.In(() => Network.CurrentRoom!.IsVisible), "the room hidden", ann, bob);
+        cid.PlayOnline();
+        OnlinePhone.Until(() => Shown(cid, "SearchingGorPlayerPanel"), "the third player in a room", ann, bob, cid);
+        Assert.Contains("room created", cid.Log);
+        Assert.True(cid.In(() => Network.IsMasterClient));
+        Assert.Equal(2, ann.In(() => Network.PlayerList.Count));
+    }
+
+    [Fact]
+    public void A_room_made_with_CreateNewRoom_takes_four_players_and_ignores_its_name()
+    {
+        using var server = new TestRoomServer();
+        using var ann = new OnlinePhone(server.Port, "Ann", 1);
+        ann.Menu.Load(1);
+        ann.Do(() => Network.Connect(PhotonManager.GameVersion));
+        OnlinePhone.Until(() => ann.In(() => Network.IsConnectedAndReady), "connected", ann);
+        ann.Do(() => ann.Menu.Component<MainMenuManager>().PhotonManagerGameObject!.GetComponent<PhotonManager>()!.CreateNewRoom("Lobby of Ann"));
+        OnlinePhone.Until(() => ann.In(() => Network.InRoom), "in the room", ann);
+        Assert.Equal(4, ann.In(() => Network.CurrentRoom!.MaxPlayers));
+        Assert.NotEqual("Lobby of Ann", ann.In(() => Network.CurrentRoom!.Name));
+    }
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Bowling.Engine.Core;
+using Bowling.Engine.Storage;
+using Bowling.Game.frontend;
+using Bowling.Game.Tests.frontend;
+using Bowling.Multiplayer;
+using Bowling.Multiplayer.Client;
+
+namespace Bowling.Game.Tests.online;
+
+/// <summary>One game instance (one phone) pointed at a test server, with the stored name and avatar set.</summary>
+internal sealed class OnlinePhone : IDisposable
+{
+    public OnlinePhone(int port, string nickName, int avatar, int seed = 1)
+    {
+        NickName = nickName;
+        Menu = new MenuHost(seed, () =>
+        {
+            NetworkSystem.Install(EngineContext.Current, new NetworkSettings { ServerPort = port });
+            PlayerPrefs.SetString(GameSettings.PlayerNickName, nickName);
+            PlayerPrefs.SetInt(GameSettings.SelectedAvatar, avatar);
+            PlayerPrefs.SetInt(GameSettings.Sound_Volume, 1);
+        });
+    }
+
+    public string NickName { get; }
+
+    public MenuHost Menu { get; }
+
+    public int Scene => Menu.Scene;
+
+    public RoomClient Client => Menu.In(() => NetworkSystem.Get(EngineContext.Current).Client);
+
+    public IReadOnlyList<string> Log => Menu.Host.Context.Log.Lines;
+
+    public bool Logged(string line) => Log.Contains(line);
+
+    public T In<T>(Func<T> read) => Menu.In(read);
+
+    public void Do(Action act) => Menu.Do(act);
+
+    /// <summary>Opens the main menu and presses the online button.</summary>
+    public void PlayOnline()
+    {
+        Menu.Load(1);
+        Menu.Click("PlayOnline");
+    }
+
+    public void Step() => Menu.Host.Step(Menu.Host.FrameDuration);
+
+    public void Dispose() => Menu.Dispose();
+
+    /// <summary>Steps every phone in turn until the condition holds; false after a generous real-time limit.</summary>
+    public static bool RunUntil(Func<bool> condition, double limitSeconds, params OnlinePhone[] phones)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < limitSeconds)
+        {
+            if (condition()) return true;
+            foreach (var p in phones) p.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public static void Until(Func<bool> condition, string what, params OnlinePhone[] phones) =>
+        Assert.True(RunUntil(condition, 30, phones), $"Timed out waiting for: {what}");
+
+    /// <summary>Runs every phone for a stretch of game time.</summary>
+    public static void Run(double seconds, params OnlinePhone[] phones)
+    {
+        var frames = (int)Math.Ceiling(seconds * 60);
+        for (var i = 0; i < frames; i++)
+        {
+            foreach (var p in phones) p.Step();
+            if (i % 4 == 0) Thread.Sleep(1);
+        }
+    }
+}

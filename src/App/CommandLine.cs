@@ -15,6 +15,9 @@ internal sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string ServerHost { get; private set; } = "127.0.0.1";
     public int ServerPort { get; private set; } = Bowling.Multiplayer.Protocol.ProtocolLimits.DefaultPort;
+    public string? Autoplay { get; private set; }
+    public string? Events { get; private set; }
+    public int Matches { get; private set; } = 1;
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -62,6 +65,23 @@ internal sealed class CommandLine
                     }
                     result.ServerHost = serverHost;
                     result.ServerPort = serverPort;
+                    break;
+                case "--autoplay":
+                    if (!TakeValue(args, ref i, a, out var mode, out error)) return false;
+                    if (Array.IndexOf(Bowling.App.Autoplay.Modes, mode) < 0)
+                    {
+                        error = $"--autoplay knows {string.Join(", ", Bowling.App.Autoplay.Modes)}, not '{mode}'.";
+                        return false;
+                    }
+                    result.Autoplay = mode;
+                    break;
+                case "--events":
+                    if (!TakeValue(args, ref i, a, out var events, out error)) return false;
+                    result.Events = events == "-" ? "-" : Path.GetFullPath(events);
+                    break;
+                case "--matches":
+                    if (!TakeCount(args, ref i, a, 1, out var matches, out error)) return false;
+                    result.Matches = matches;
                     break;
                 default:
                     error = $"unknown option '{a}'.";

@@ -20,6 +20,9 @@ internal static class Program
           --screenshot PATH    save the last frame to exactly PATH (PNG) before quitting (window only)
           --seed N             seed the random source (repeatable runs)
           --server HOST:PORT   room server for online play (default 127.0.0.1:5055, started in this process if none answers)
+          --autoplay MODE      a bot plays whole matches (MODE: single)
+          --events PATH        with --autoplay: write the event log (JSON lines) to PATH, or - for standard output
+          --matches K          with --autoplay: play K matches in a row (default 1)
           --version            print the version and exit
           --help               print this text and exit
         """;
@@ -44,6 +47,7 @@ internal static class Program
             return 0;
         }
         var options = new EngineOptions { SettingsDirectory = cmd.SettingsDirectory, Seed = cmd.Seed };
+        if (cmd.Autoplay is not null) return Autoplay.Run(cmd, options);
         if (!cmd.Headless) return RunWindow(cmd, options);
         using var host = BowlingGame.CreateHeadless(options);
         NetworkSetup.Install(host, cmd.ServerHost, cmd.ServerPort);

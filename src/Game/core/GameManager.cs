@@ -51,6 +51,9 @@ public class GameManager : Component, IMatchController, ILaneController
     private int round_2_Scored;
     private bool LastFrame;
 
+    // The event log writes the end of the match after the line of the ball that ended it.
+    private bool _matchEndedThisBall;
+
     /// <summary>Whether the ball on the lane has reached the pit and waits for its resolution.</summary>
     public bool IsBallInHole => BallInHole;
 
@@ -128,8 +131,12 @@ public class GameManager : Component, IMatchController, ILaneController
         var round = Round_Number;
         var ball = Frame_Number;
         var pins = PinsDroped;
+        _matchEndedThisBall = false;
         BallResolution.Resolve(this);
-        MatchLog.Current?.BallResolved(1, round, ball, pins, rounds, Player_1_TotalScore);
+        var log = MatchLog.Current;
+        if (log is null) yield break;
+        log.BallResolved(1, round, ball, pins, rounds, Player_1_TotalScore);
+        if (_matchEndedThisBall) log.MatchEnded(Player_1_TotalScore, GetComponent<LevelManager>()?.PlayerScoreText?.text ?? "");
     }
 
     private void GameOver()
@@ -138,7 +145,7 @@ public class GameManager : Component, IMatchController, ILaneController
         gameover = true;
         var level = GetComponent<LevelManager>();
         level?.ShowGameOverPanel(Player_1_TotalScore);
-        MatchLog.Current?.MatchEnded(Player_1_TotalScore, level?.PlayerScoreText?.text ?? "");
+        _matchEndedThisBall = true;
     }
 
     int IMatchController.PlayerCount => 1;

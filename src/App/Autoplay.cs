@@ -1,0 +1,78 @@
+using Bowling.Engine.Core;
+using Bowling.Engine.Hosting;
+using Bowling.Engine.Input;
+using Bowling.Game;
+using Bowling.Game.lane;
+using Bowling.Game.scenes;
+
+namespace Bowling.App;
+
+/// <summary>The --autoplay runs: whole matches by the bot, headless or in the window, with the event log.</summary>
+internal static class Autoplay
+{
+    public static readonly string[] Modes = ["single"];
+
+    public static int Run(CommandLine cmd, EngineOptions options)
+    {
+        TextWriter? events = null;
+        var ownWriter = false;
+        if (cmd.Events == "-") events = Console.Out;
+        else if (cmd.Events is { } path)
+        {
+            try
+            {
+                events = new StreamWriter(File.Create(path)) { AutoFlush = false };
+                ownWriter = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"bowling: cannot write the event log '{path}': {e.Message}");
+                return 2;
+            }
+        }
+        // Standard output carries the events; the game's own log then goes to its file only.
+        if (cmd.Events == "-") options.LogToConsole = false;
+        try
+        {
+            return cmd.Headless ? RunHeadless(cmd, options, events) : RunWindow(cmd, options, events);
+        }
+        finally
+        {
+            if (ownWriter) events!.Dispose();
+        }
+    }
+
+    private static int RunHeadless(CommandLine cmd, EngineOptions options, TextWriter? events)
+    {
+        using var host = BowlingGame.CreateHeadless(options);
+        var run = Create(host, host.Input, cmd, events);
+        return run.RunHeadless(host, cmd.Frames ?? long.MaxValue);
+    }
+
+    private static int RunWindow(CommandLine cmd, EngineOptions options, TextWriter? events)
+    {
+        WindowHost host;
+        try
+        {
+            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot });
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"bowling: cannot open the window: {e.Message}.");
+            return 3;
+        }
+        using (host)
+        {
+            // The bot's pointer replaces the mouse; the window still shows every frame.
+            var input = new ScriptedInputSource();
+            using (host.Enter()) host.Context.GetSystem<InputSystem>()!.Source = input;
+            var run = Create(host, input, cmd, events);
+            run.Start();
+            host.Run();
+            return run.ExitCode;
+        }
+    }
+
+    private static AutoplayRun Create(GameHost host, ScriptedInputSource input, CommandLine cmd, TextWriter? events) =>
+        new(host, input, cmd.Autoplay!, cmd.Matches, events, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Bowling.Engine.Audio;
+using Bowling.Engine.Core;
+using Bowling.Engine.Physics;
+using Bowling.Engine.Rendering;
+using Bowling.Game.content;
+
+namespace Bowling.Game.scenes;
+
+/// <summary>
+/// Meshes, materials, physics materials and clips of a lane, made once per host and shared by every lane
+/// scene it loads (restarts and autoplay reload the scene many times).
+/// </summary>
+public sealed class LaneAssets
+{
+    private LaneAssets()
+    {
+        var wood = Textures.LaneWood();
+        LaneWood = new Material(Color.white, Texture.FromPixels(wood.Width, wood.Height, wood.Pixels, "LaneWood"))
+        {
+            name = "Lane wood",
+            specular = 0.55f,
+            shininess = 70f,
+        };
+        ApproachWood = LaneWood.Clone();
+        ApproachWood.name = "Approach wood";
+        ApproachWood.color = new Color(0.93f, 0.9f, 0.86f);
+        DeckWood = LaneWood.Clone();
+        DeckWood.name = "Pin deck";
+        DeckWood.color = new Color(1.05f, 1.02f, 0.98f);
+        var arrows = Textures.LaneArrows();
+        Arrows = new Material(new Color(1f, 1f, 1f, 0.99f), Texture.FromPixels(arrows.Width, arrows.Height, arrows.Pixels, "LaneArrows"))
+        {
+            name = "Arrows",
+            specular = 0.4f,
+        };
+        var strip = Textures.PinStrip();
+        Pin = new Material(Color.white, Texture.FromPixels(strip.Width, strip.Height, strip.Pixels, "PinStrip"))
+        {
+            name = "Pin",
+            specular = 0.75f,
+            shininess = 90f,
+        };
+        Ball = new Material(new Color(0.12f, 0.32f, 0.85f)) { name = "Ball", specular = 0.95f, shininess = 120f };
+        FingerHole = new Material(new Color(0.03f, 0.03f, 0.04f)) { name = "Finger hole", specular = 0f };
+        Gutter = new Material(new Color(0.18f, 0.19f, 0.22f)) { name = "Gutter", specular = 0.85f, shininess = 60f };
+        Capping = new Material(new Color(0.1f, 0.1f, 0.12f)) { name = "Capping", specular = 0.5f, shininess = 40f };
+        Kickback = new Material(new Color(0.07f, 0.07f, 0.09f)) { name = "Kickback", specular = 0.2f };
+        Pit = new Material(new Color(0.02f, 0.02f, 0.025f)) { name = "Pit", specular = 0f };
+        Curtain = new Material(new Color(0.05f, 0.05f, 0.07f)) { name = "Curtain", specular = 0.05f };
+        Hood = new Material(new Color(0.12f, 0.16f, 0.34f)) { name = "Hood", specular = 0.3f, emission = new Color(0.04f, 0.05f, 0.12f) };
+        HoodStripe = new Material(new Color(0.95f, 0.75f, 0.2f)) { name = "Hood stripe", emission = new Color(0.55f, 0.4f, 0.08f) };
+        Sweep = new Material(new Color(0.72f, 0.74f, 0.78f)) { name = "Sweep", specular = 0.9f, shininess = 80f };
+        FoulLine = new Material(new Color(0.05f, 0.05f, 0.06f)) { name = "Foul line", specular = 0.2f };
+        Dot = new Material(new Color(0.23f, 0.12f, 0.07f)) { name = "Dot", specular = 0.2f };
+        Carpet = new Material(new Color(0.16f, 0.09f, 0.22f)) { name = "Carpet", specular = 0.02f };
+        Wall = new Material(new Color(0.2f, 0.22f, 0.3f)) { name = "Wall", specular = 0.05f };
+        Ceiling = new Material(new Color(0.08f, 0.08f, 0.1f)) { name = "Ceiling", specular = 0f };
+        LightPanel = new Material(new Color(1f, 0.97f, 0.9f)) { name = "Light panel", emission = new Color(1f, 0.96f, 0.88f) };
+        Neon = new Material(new Color(0.9f, 0.2f, 0.75f)) { name = "Neon", emission = new Color(0.85f, 0.15f, 0.7f) };
+        NeonBlue = new Material(new Color(0.2f, 0.7f, 1f)) { name = "Neon blue", emission = new Color(0.1f, 0.55f, 0.95f) };
+
+        var lathe = PinProfile.Lathe();
+        var profile = new Vector2[lathe.Length];
+        for (var i = 0; i < lathe.Length; i++) profile[i] = new Vector2(lathe[i].Radius, lathe[i].Height);
+        PinMesh = Mesh.Lathe(profile, 24);
+        var outline = PinProfile.ConvexOutline(24);
+        var hull = new Vector2[outline.Length];
+        for (var i = 0; i < outline.Length; i++) hull[i] = new Vector2(outline[i].Radius, outline[i].Height);
+        PinHull = ConvexHullCollider.Lathe(hull, 16);
+        BallMesh = Mesh.Sphere(LaneLayout.BallRadius, 20, 28);
+        FingerHoleMesh = Mesh.Cylinder(0.012f, 0.01f, 12);
+        ThumbHoleMesh = Mesh.Cylinder(0.015f, 0.01f, 12);
+
+        BallSurface = new PhysicMaterial(0.04f, 0f);
+        LaneSurface = new PhysicMaterial(0.04f, 0f);
+        DeckSurface = new PhysicMaterial(0.2f, 0.1f);
+        PinSurface = new PhysicMaterial(0.3f, 0.7f);
+        SoftWall = new PhysicMaterial(0.6f, 0.05f);
+        Bumper = new PhysicMaterial(0.3f, 0.6f);
+
+        Rolling = Clip("Rolling", Sounds.RollingRumble());
+        PinClatter = Clip("PinClatter", Sounds.PinClatter());
+        RackReset = Clip("RackReset", Sounds.RackReset());
+        BallRelease = Clip("BallRelease", Sounds.BallRelease());
+        Cheer = Clip("Cheer", Sounds.CrowdCheer());
+    }
+
+    public Material LaneWood { get; }
+    public Material ApproachWood { get; }
+    public Material DeckWood { get; }
+    public Material Arrows { get; }
+    public Material Pin { get; }
+    public Material Ball { get; }
+    public Material FingerHole { get; }
+    public Material Gutter { get; }
+    public Material Capping { get; }
+    public Material Kickback { get; }
+    public Material Pit { get; }
+    public Material Curtain { get; }
+    public Material Hood { get; }
+    public Material HoodStripe { get; }
+    public Material Sweep { get; }
+    public Material FoulLine { get; }
+    public Material Dot { get; }
+    public Material Carpet { get; }
+    public Material Wall { get; }
+    public Material Ceiling { get; }
+    public Material LightPanel { get; }
+    public Material Neon { get; }
+    public Material NeonBlue { get; }
+
+    public Mesh PinMesh { get; }
+    public Vector3[] PinHull { get; }
+    public Mesh BallMesh { get; }
+    public Mesh FingerHoleMesh { get; }
+    public Mesh ThumbHoleMesh { get; }
+
+    public PhysicMaterial BallSurface { get; }
+    public PhysicMaterial LaneSurface { get; }
+    public PhysicMaterial DeckSurface { get; }
+    public PhysicMaterial PinSurface { get; }
+    public PhysicMaterial SoftWall { get; }
+    public PhysicMaterial Bumper { get; }
+
+    public AudioClip Rolling { get; }
+    public AudioClip PinClatter { get; }
+    public AudioClip RackReset { get; }
+    public AudioClip BallRelease { get; }
+    public AudioClip Cheer { get; }
+
+    /// <summary>The running host's assets, made on first use.</summary>
+    public static LaneAssets Current
+    {
+        get
+        {
+            var context = EngineContext.Current;
+            var assets = context.GetService<LaneAssets>();
+            if (assets is null)
+            {
+                assets = new LaneAssets();
+                context.SetService(assets);
+            }
+            return assets;
+        }
+    }
+
+    private static AudioClip Clip(string name, float[] samples) => AudioClip.Create(name, samples, 1, Sounds.SampleRate);
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Bowling.Game.scenes;
+
+/// <summary>
+/// The measurements of a lane in world metres. The lane runs along +x; +z is to the bowler's right.
+/// The lane top sits one ball radius below the hold height, so a held ball rests on the boards.
+/// </summary>
+public static class LaneLayout
+{
+    public const float BallRadius = 0.108f;
+    public const float BallMass = 6.8f;
+    public const float PinMass = 1.5f;
+
+    /// <summary>The push along the ball's own x axis: 7.35 m/s for one 1/120 s physics step.</summary>
+    public const float PushForce = 6000f;
+
+    public const float LaneTop = 0.4f - BallRadius;
+    public const float LaneHalfWidth = 0.533f;
+    public const float GutterWidth = 0.235f;
+    public const float GutterDepth = 0.06f;
+
+    public const float FoulLineX = -2.5f;
+    public const float ApproachStartX = FoulLineX - 4.6f;
+    public const float HeadPinX = FoulLineX + 18.29f;
+    public const float PinSpacing = 0.3048f;
+
+    /// <summary>Where the pin deck begins: far enough in front of the head pin that every pin falls onto it.</summary>
+    public const float DeckStartX = HeadPinX - 0.6f;
+    public const float PitEdgeX = HeadPinX + 0.87f;
+    public const float PitBackX = PitEdgeX + 1.15f;
+    public const float PitFloor = -0.25f;
+
+    /// <summary>Start of the camera trigger: the ball at the push speed is in the pit about 1.6 s later.</summary>
+    public const float CameraTriggerX = FoulLineX + 8.5f;
+
+    public const float KickbackHalfSpan = LaneHalfWidth + GutterWidth + 0.03f;
+
+    /// <summary>Distance between the centres of neighbouring lanes.</summary>
+    public const float LanePitch = 1.75f;
+
+    public static readonly Vector3 CameraRest = new(-5.7f, 1.3f, 0f);
+    public const float CameraRestPitch = 12f;
+    public static readonly Vector3 CameraForward = new(11.2f, 1.05f, 0f);
+    public const float CameraForwardPitch = 10f;
+
+    /// <summary>Pin spots 1 to 10 on the standard triangle, relative to the head pin: rows go back along +x.</summary>
+    public static Vector3 PinSpot(int index)
+    {
+        var row = index switch { 0 => 0, <= 2 => 1, <= 5 => 2, _ => 3 };
+        var first = row * (row + 1) / 2;
+        var k = index - first;
+        var rowDepth = PinSpacing * MathF.Sqrt(3f) * 0.5f;
+        // Pin 2 stands to the bowler's left (-z), pin 3 to the right, and so on along each row.
+        return new Vector3(row * rowDepth, 0f, (k - row * 0.5f) * PinSpacing);
+    }
+}

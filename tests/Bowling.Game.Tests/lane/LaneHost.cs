@@ -1,0 +1,76 @@
+using System.Numerics;
+using Bowling.Engine.Core;
+using Bowling.Engine.Hosting;
+using Bowling.Engine.Physics;
+using Bowling.Game;
+using Bowling.Game.core;
+using Bowling.Game.lane;
+using Bowling.Game.scenes;
+
+namespace Bowling.Game.Tests.lane;
+
+/// <summary>A headless game host with the single-player lane loaded, and the moves tests make on it.</summary>
+internal sealed class LaneHost : IDisposable
+{
+    public LaneHost(int seed = 1, bool sound = true)
+    {
+        Host = BowlingGame.CreateHeadless(EngineOptions.ForTests(seed));
+        using (Host.Enter())
+            if (sound) Bowling.Engine.Storage.PlayerPrefs.SetInt("Sound_Volume", 1);
+        Host.LoadScene(GameScenes.SinglePlayer);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public T In<T>(Func<T> read)
+    {
+        using (Host.Enter()) return read();
+    }
+
+    public void Do(Action act)
+    {
+        using (Host.Enter()) act();
+    }
+
+    public GameManager Gm => In(() => GameManager.instance!);
+
+    public void Run(double seconds) => Host.RunSeconds(seconds);
+
+    public GameObject[] Pins() => In(() => GameObject.FindGameObjectsWithTag("Pin"));
+
+    public int StandingPins() => In(() => GameObject.FindGameObjectsWithTag("Pin").Count(p => Vector3.Dot(p.transform.up, Vector3.UnitY) > 0.9f));
+
+    /// <summary>One ball as the lane reports it, without rolling: the pin triggers' counts, the pit, the camera's reset.</summary>
+    public void Ball(int pins)
+    {
+        Do(() =>
+        {
+            var gm = GameManager.instance!;
+            for (var i = 0; i < pins; i++) gm.DownPins(1);
+            gm.RoundPlayed();
+            gm.ResetRound();
+        });
+        // Resolution 3 s after the pit, next ball 2.3 s and the rack 3.3 s after the reset.
+        Run(3.5);
+    }
+
+    /// <summary>Holds the current ball at a point on the approach for a moment, then lets it go as a finger coming up does.</summary>
+    public void Throw(float z)
+    {
+        var ball = In(() => GameManager.instance!.CurrentBall!);
+        Do(() =>
+        {
+            ball.GetComponent<Rigidbody>()!.isKinematic = true;
+            ball.transform.position = new Vector3(LaneLayout.FoulLineX - 0.6f, BallScript.HoldHeight, z);
+        });
+        Run(0.2);
+        Do(() =>
+        {
+            var script = ball.GetComponent<BallScript>()!;
+            script.ballstate = BallScript.BallState.Release;
+            script.ReleaseTheBall();
+        });
+    }
+
+    public void Dispose() => Host.Dispose();
+}

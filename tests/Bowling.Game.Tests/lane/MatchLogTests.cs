@@ -1,0 +1,37 @@
+using Bowling.Game.core;
+using Bowling.Game.lane;
+
+namespace Bowling.Game.Tests.lane;
+
+public class MatchLogTests
+{
+    [Fact]
+    public void Lines_are_one_json_object_each_in_the_fixed_shape()
+    {
+        var w = new StringWriter();
+        var log = new MatchLog("single", w);
+        var rounds = new Round[10];
+        rounds[0].total = 10;
+        log.BallResolved(1, 0, 1, 10, rounds, 10);
+        log.MatchEnded(187, "Your Score : \n187");
+        log.Stuck(1800.5, 2, [(1, 4, 2)]);
+        Assert.Equal(
+            "{\"event\":\"ball\",\"mode\":\"single\",\"player\":1,\"round\":0,\"ball\":1,\"pins\":10,\"rounds\":[10,0,0,0,0,0,0,0,0,0],\"total\":10}\n" +
+            "{\"event\":\"end\",\"mode\":\"single\",\"totals\":[187],\"panel\":\"Your Score : \\n187\"}\n" +
+            "{\"event\":\"stuck\",\"mode\":\"single\",\"match\":2,\"time\":1800.5,\"cursors\":[{\"player\":1,\"round\":4,\"ball\":2}]}\n",
+            w.ToString());
+        Assert.Equal(1, log.BallsResolved);
+        Assert.Equal(1, log.MatchesEnded);
+    }
+
+    [Theory]
+    [InlineData("a\"b", "\"a\\\"b\"")]
+    [InlineData("back\\slash", "\"back\\\\slash\"")]
+    [InlineData("\u0001", "\"\\u0001\"")]
+    public void Texts_are_escaped(string text, string json)
+    {
+        var sb = new System.Text.StringBuilder();
+        MatchLog.AppendString(sb, text);
+        Assert.Equal(json, sb.ToString());
+    }
+}

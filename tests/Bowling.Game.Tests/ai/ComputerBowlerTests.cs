@@ -1,0 +1,160 @@
+using System.Numerics;
+using Bowling.Engine.Core;
+using Bowling.Engine.Physics;
+using Bowling.Game.ai;
+using Bowling.Game.lane;
+
+namespace Bowling.Game.Tests.ai;
+
+public sealed class ComputerBowlerTests
+{
+    private static readonly Vector2 ScreenCentre = new(640f, 360f);
+
+    /// <summary>Plays the player's first ball so that the next one created is the computer's, and returns that ball.</summary>
+    private static GameObject ComputersBall(VsComputerRig rig)
+    {
+        rig.Roll(10);
+        Assert.True(rig.Host.RunUntil(() => rig.Balls.Count == 2, 10));
+        // Its start-up runs in the next frame.
+        rig.Host.RunFrames(1);
+        var ball = rig.Balls[1];
+        Assert.Equal(VsComputerRig.ComputerBallName, ball.name);
+        return ball;
+    }
+
+    [Fact]
+    public void With_one_marker_the_ball_eases_to_it_and_is_released_once_four_seconds_after_it_appeared()
+    {
+        using var rig = VsComputerRig.Create(sound: true);
+        var ball = ComputersBall(rig);
+        var bowler = ball.GetComponent<Ball_AI_Controller>()!;
+        var script = ball.GetComponent<BallScript>()!;
+        var body = ball.GetComponent<Rigidbody>()!;
+        rig.Audio.ClearRecorded();
+
+        rig.Host.RunSeconds(0.9);
+        Assert.Equal(Ball_AI_Controller.Ai_States.Neutral, bowler.aiState);
+        Assert.Equal(BallScript.StartPosition, ball.transform.position);
+
+        rig.Host.RunSeconds(0.5);
+        Assert.Equal(Ball_AI_Controller.Ai_States.Grabing, bowler.aiState);
+        Assert.True(body.isKinematic);
+        Assert.False(script.enabled);
+
+        rig.Host.RunSeconds(2.45);
+        Assert.False(bowler.Released);
+        Assert.False(script.BallThrown);
+        var start = Vector3.Distance(BallScript.StartPosition, VsComputerRig.Marker);
+        Assert.True(Vector3.Distance(ball.transform.position, VsComputerRig.Marker) < 0.02f * start, $"ball at {ball.transform.position}");
+
+        rig.Host.RunSeconds(0.2);
+        Assert.True(bowler.Released);
+        Assert.True(script.BallThrown);
+        Assert.False(body.isKinematic);
+        Assert.True(body.velocity.Length() > 0.1f, "the push was not given");
+
+        rig.Host.RunSeconds(3);
+        var releases = rig.Audio.Played.Where(p => p.ClipName == VsComputerRig.ReleaseClip.name).ToList();
+        Assert.Equal(2, releases.Count);
+        Assert.Equal(releases[0].Frame, releases[1].Frame);
+    }
+
+    [Fact]
+    public void Targets_are_drawn_from_the_markers_about_once_a_second()
+    {
+        var markers = new[] { new Vector3(-4.3f, 0.4f, 0f), new Vector3(-3.7f, 0.4f, 0f), new Vector3(-4f, 0.4f, 0.4f) };
+        using var rig = VsComputerRig.Create(markers: markers);
+        var ball = ComputersBall(rig);
+        var bowler = ball.GetComponent<Ball_AI_Controller>()!;
+        Assert.Equal(3, bowler.Poses.Length);
+
+        var draws = new List<(long Frame, Vector3 Target)>();
+        var lastFresh = false;
+        for (var i = 0; i < 60 * 4; i++)
+        {
+            rig.Host.RunFrames(1);
+            // A new sequence draws when the previous one's second has run out.
+            if (bowler.posSet && !lastFresh) draws.Add((rig.Read(() => Time.frameCount), bowler.TargetPos));
+            lastFresh = bowler.posSet;
+        }
+        Assert.InRange(draws.Count, 3, 5);
+        Assert.All(draws, d => Assert.Contains(d.Target, markers));
+        for (var i = 1; i < draws.Count; i++) Assert.InRange(draws[i].Frame - draws[i - 1].Frame, 60, 62);
+    }
+
+    [Fact]
+    public void Pointer_input_on_the_computers_ball_does_nothing()
+    {
+        using var rig = VsComputerRig.Create();
+        var ball = ComputersBall(rig);
+        var script = ball.GetComponent<BallScript>()!;
+
+        // While the bowler waits the ball lies right under the screen centre.
+        rig.Host.Input.Press(ScreenCentre).MoveTo(ScreenCentre + new Vector2(200f, 80f), 10).Wait(3).Release().Wait(2);
+        rig.Host.RunFrames(18);
+
+        Assert.Equal(BallScript.BallState.atEase, script.ballstate);
+        Assert.False(script.BallThrown);
+        Assert.Equal(BallScript.StartPosition, ball.transform.position);
+        Assert.False(ball.GetComponent<Ball_AI_Controller>()!.Released);
+    }
+
+    [Fact]
+    public void The_same_pointer_input_throws_the_players_ball()
+    {
+        using var rig = VsComputerRig.Create();
+        Assert.True(rig.Host.RunUntil(() => rig.Balls.Count == 1, 10));
+        var script = rig.Balls[0].GetComponent<BallScript>()!;
+
+        rig.Host.Input.Press(ScreenCentre).MoveTo(ScreenCentre + new Vector2(200f, 80f), 10).Wait(3).Release().Wait(2);
+        rig.Host.RunFrames(18);
+
+        Assert.Equal(BallScript.BallState.Release, script.ballstate);
+        Assert.True(script.BallThrown);
+    }
+
+    [Fact]
+    public void A_match_that_ends_while_the_computers_ball_is_held_leaves_it_where_it_is()
+    {
+        using var rig = VsComputerRig.Create();
+        var balls = Sheet.Interleave("34 34 34 34 34 34 34 34 34 34", "34 34 34 34 34 34 34 34 34 34");
+        // Every ball but the computer's last; that one is placed while the ball before it is still on its way to the pit.
+        foreach (var (_, pins) in balls.Take(balls.Count - 1)) rig.Roll(pins);
+        var count = rig.Balls.Count;
+        Assert.True(rig.Host.RunUntil(() => rig.Balls.Count > count, 5));
+        var held = rig.Balls[^1];
+        var bowler = held.GetComponent<Ball_AI_Controller>()!;
+        rig.Host.RunSeconds(0.5);
+        rig.Do(() => rig.Match.RoundPlayed());
+        Assert.True(rig.Host.RunUntil(() => bowler.aiState == Ball_AI_Controller.Ai_States.Grabing, 1));
+        var grabbedAt = held.transform.position;
+
+        Assert.True(rig.Host.RunUntil(() => rig.Match.gameover, 3));
+        Assert.Equal(Ball_AI_Controller.Ai_States.Grabing, bowler.aiState);
+        var where = held.transform.position;
+        Assert.NotEqual(grabbedAt, where);
+
+        rig.Host.RunSeconds(6);
+        Assert.Equal(Ball_AI_Controller.Ai_States.Releasing, bowler.aiState);
+        Assert.False(bowler.Released);
+        Assert.False(held.GetComponent<BallScript>()!.BallThrown);
+        Assert.Equal(where, held.transform.position);
+    }
+
+    [Fact]
+    public void A_ball_let_go_by_something_else_while_held_rolls_on_and_is_not_released_again()
+    {
+        using var rig = VsComputerRig.Create(sound: true);
+        var ball = ComputersBall(rig);
+        var bowler = ball.GetComponent<Ball_AI_Controller>()!;
+        rig.Host.RunSeconds(1.5);
+        rig.Audio.ClearRecorded();
+
+        rig.Do(() => ball.GetComponent<BallScript>()!.ReleaseTheBall());
+        rig.Host.RunSeconds(4);
+
+        Assert.True(bowler.Released);
+        Assert.False(ball.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.Single(rig.Audio.Played, p => p.ClipName == VsComputerRig.ReleaseClip.name);
+    }
+}

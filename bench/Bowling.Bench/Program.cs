@@ -8,7 +8,8 @@ internal static class Program
         if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "physics") { PhysicsBench.Run(); return 0; }
         if (args.Length > 0 && args[0] == "rooms") return RoomServiceBench.Run(args[1..]);
-        Console.WriteLine("Benchmarks: window, physics, rooms");
+        if (args.Length > 0 && args[0] == "vs-computer") { VsComputerMatchBench.Run(); return 0; }
+        Console.WriteLine("Benchmarks: window, physics, rooms, vs-computer");
         return 0;
     }
 }

@@ -75,6 +75,10 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController
     private int round_2_Scored_P2;
     private bool LastFrame;
 
+    private bool _resolving;
+    private bool _endPending;
+    private string _panelText = "";
+
     /// <summary>Whether the ball on the lane has reached the pit and waits for its resolution.</summary>
     public bool IsBallInHole => BallInHole;
 
@@ -173,12 +177,17 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController
         var round = p == WhoesTurn.Player_1 ? Round_Number_P1 : Round_Number_P2;
         var ball = p == WhoesTurn.Player_1 ? Frame_Number_P1 : Frame_Number_P2;
         var pins = PinsDroped;
+        _resolving = true;
         BallResolution.Resolve(this);
+        _resolving = false;
         if (MatchLog.Current is { } log)
         {
             if (p == WhoesTurn.Player_1) log.BallResolved(1, round, ball, pins, Player_1_Rounds, Player_1_TotalScore);
             else log.BallResolved(2, round, ball, pins, Player_2_Rounds, AI_TotalScore);
+            // The last ball's line comes before the end of the match.
+            if (_endPending) LogEnd(log);
         }
+        _endPending = false;
     }
 
     private void SwitchTurn() => whoesTurn = whoesTurn == WhoesTurn.Player_1 ? WhoesTurn.Player_2 : WhoesTurn.Player_1;
@@ -207,8 +216,12 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController
             details = level?.ScoreDetails_DrawPanel;
         }
         AdsManager.instance?.ShowInterstitial();
-        MatchLog.Current?.MatchEnded(new[] { Player_1_TotalScore, AI_TotalScore }, Result, details?.text ?? "");
+        _panelText = details?.text ?? "";
+        if (_resolving) _endPending = true;
+        else if (MatchLog.Current is { } log) LogEnd(log);
     }
+
+    private void LogEnd(MatchLog log) => log.MatchEnded(new[] { Player_1_TotalScore, AI_TotalScore }, Result, _panelText);
 
     int IMatchController.PlayerCount => 2;
     int IMatchController.Turn { get => (int)whoesTurn; set => whoesTurn = (WhoesTurn)value; }

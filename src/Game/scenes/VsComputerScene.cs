@@ -1,0 +1,104 @@
+using System.Numerics;
+using Bowling.Engine.Audio;
+using Bowling.Engine.Core;
+using Bowling.Engine.Rendering;
+using Bowling.Engine.UI;
+using Bowling.Game.ai;
+using Bowling.Game.frontend;
+using static Bowling.Game.scenes.LaneLayout;
+
+namespace Bowling.Game.scenes;
+
+/// <summary>Scene 4: the player against the computer bowler on one lane, two score tables, a win, lose or draw panel at the end.</summary>
+public static class VsComputerScene
+{
+    /// <summary>The computer bowlers' names, one drawn per match.</summary>
+    public static readonly string[] OpponentNames =
+    {
+        "Robo Rita", "Kingpin Kai", "Strike Sam", "Lucky Lou", "Spare Sue", "Pinball Pete", "Bowlbot", "Alley Al",
+    };
+
+    /// <summary>
+    /// Where the computer aims: spots on the approach short of the foul line (the release trigger
+    /// begins there, and the held ball must never reach it), spread across the boards so that some
+    /// throws find the pocket and some do not.
+    /// </summary>
+    public static readonly Vector3[] AimMarkers =
+    {
+        new(-3.45f, HoldHeightY, 0.08f),
+        new(-3.2f, HoldHeightY, 0.06f),
+        new(-3.3f, HoldHeightY, -0.07f),
+        new(-3.1f, HoldHeightY, 0.0f),
+        new(-3.4f, HoldHeightY, 0.2f),
+        new(-3.25f, HoldHeightY, -0.22f),
+        new(-3.15f, HoldHeightY, 0.11f),
+    };
+
+    /// <summary>How fast the computer's held ball eases towards its target, per second.</summary>
+    public const float AimSpeed = 1.6f;
+
+    private const float HoldHeightY = 0.4f;
+
+    public static void Build()
+    {
+        var lane = LaneBuilder.Build(new LaneOptions { AddPinsBox = false });
+        lane.Pit.AddComponent<Pins_Box_AI>();
+        var assets = LaneAssets.Current;
+
+        foreach (var at in AimMarkers)
+        {
+            var marker = new GameObject("AI_Ball_LerpPos") { tag = Ball_AI_Controller.MarkerTag };
+            marker.transform.position = at;
+        }
+
+        var controller = new GameObject("GameManager");
+        var source = controller.AddComponent<AudioSource>();
+        source.volume = 0.8f;
+        var level = controller.AddComponent<LevelManager>();
+        var ui = LaneCanvas.Build(level);
+        var root = ui.Canvas.transform;
+        var playerTable = LaneCanvas.ScoreTable(root, "Player_1_ScoreTable", "", new Vector2(0f, 14f));
+        var aiTable = LaneCanvas.ScoreTable(root, "AI_ScoreTable", "", new Vector2(0f, 82f));
+        EngineContext.Current.GetService<LaneDecorations>()?.AvatarSlot?.Invoke(ui.AvatarSlot);
+        (level.YouWinPanel_MP, level.ScoreDetails_YouWin_MP) = ResultPanel(root, level, "YouWinPanel_MP", "You Win!", new Color(1f, 0.84f, 0.3f));
+        (level.YOuLosePanel_MP, level.ScoreDetails_YouLose_MP) = ResultPanel(root, level, "YOuLosePanel_MP", "You Lose", new Color(0.95f, 0.45f, 0.45f));
+        (level.DrawPanel_MP, level.ScoreDetails_DrawPanel) = ResultPanel(root, level, "DrawPanel_MP", "Draw", new Color(0.6f, 0.85f, 1f));
+
+        var ai = controller.AddComponent<AI_Multiplayer>();
+        ai.RoundResetSound = assets.RackReset;
+        ai.AC = source;
+        ai.OpponentsNames = OpponentNames;
+        ai.Player_1_ScoreTable = playerTable;
+        ai.AI_ScoreTable = aiTable;
+        ai.BallPrefabPlayer_1 = LaneBuilder.BallTemplate("Ball");
+        ai.BallPrefab_AI = LaneBuilder.BallTemplate("Ball_AI", isAi: true,
+            decorate: go => go.AddComponent<Ball_AI_Controller>().MoveSpeed = AimSpeed);
+        ai.BallSpawnPoint = lane.BallSpawnPoint;
+        ai.PinsSpawnParent = lane.PinsSpawnParent;
+        ai.FrameAnimator = lane.FrameAnimator;
+        ai.PinPrefab = lane.PinTemplate;
+        ai.StrikeAnimatingText = ui.StrikeAnimatingText;
+        ai.SpearAnimatingText = ui.SpearAnimatingText;
+        ai.CanvasTransform = root;
+    }
+
+    /// <summary>A hidden result panel with its title, the score details text and the two ways out.</summary>
+    private static (GameObject Panel, Text Details) ResultPanel(Transform root, LevelManager level, string name, string title, Color titleColor)
+    {
+        var dim = UIFactory.Object(root, name);
+        var shade = dim.gameObject.AddComponent<Image>();
+        shade.color = new Color(0f, 0f, 0f, 0.35f);
+        var panel = UIFactory.Panel(dim.transform, "Panel", new Vector2(500f, 380f));
+        var heading = UIFactory.Text(panel.transform, "Title", title, new Vector2(460f, 60f), 46, TextAnchor.MiddleCenter, FontStyle.Bold);
+        heading.color = titleColor;
+        heading.rectTransform.Centered(new Vector2(0f, -135f), new Vector2(460f, 60f));
+        var details = UIFactory.Text(panel.transform, "ScoreDetails", "", new Vector2(460f, 110f), 30, TextAnchor.MiddleCenter);
+        details.rectTransform.Centered(new Vector2(0f, -40f), new Vector2(460f, 110f));
+        UIFactory.Button(panel.transform, "RestartButton", "Play Again", new Vector2(260f, 56f), level.Restart, new Color(0.2f, 0.62f, 0.35f))
+            .GetComponent<UIRect>()!.Centered(new Vector2(0f, 60f), new Vector2(260f, 56f));
+        UIFactory.Button(panel.transform, "MainMenuButton", "Main Menu", new Vector2(260f, 56f), level.MainMenu, new Color(0.55f, 0.2f, 0.25f))
+            .GetComponent<UIRect>()!.Centered(new Vector2(0f, 130f), new Vector2(260f, 56f));
+        dim.gameObject.SetActive(false);
+        return (dim.gameObject, details);
+    }
+}

@@ -2,6 +2,7 @@ using Bowling.Engine.Core;
 using Bowling.Engine.Hosting;
 using Bowling.Engine.Input;
 using Bowling.Game;
+using Bowling.Game.ai;
 using Bowling.Game.lane;
 using Bowling.Game.scenes;
 
@@ -10,7 +11,7 @@ namespace Bowling.App;
 /// <summary>The --autoplay runs: whole matches by the bot, headless or in the window, with the event log.</summary>
 internal static class Autoplay
 {
-    public static readonly string[] Modes = ["single"];
+    public static readonly string[] Modes = ["single", "ai"];
 
     public static int Run(CommandLine cmd, EngineOptions options)
     {
@@ -74,5 +75,7 @@ internal static class Autoplay
     }
 
     private static AutoplayRun Create(GameHost host, ScriptedInputSource input, CommandLine cmd, TextWriter? events) =>
-        new(host, input, cmd.Autoplay!, cmd.Matches, events, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);
+        cmd.Autoplay == "ai"
+            ? new(host, input, cmd.Autoplay, cmd.Matches, events, new VsComputerBotTarget(), GameScenes.VsComputer)
+            : new(host, input, cmd.Autoplay!, cmd.Matches, events, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);
 }

@@ -22,6 +22,8 @@ public sealed class VsComputerBotTarget : ILaneBotTarget
 
     public float AimX => LaneLayout.FoulLineX - 0.6f;
 
+    public bool SecondBall => AI_Multiplayer.instance is { } match && match.IsAlive() && match.Frame_Number_P1 == 2 && !match.IsResetDue;
+
     public bool MatchOver => AI_Multiplayer.instance is { } match && match.IsAlive() && match.gameover;
 
     public Button? RestartButton

@@ -2,6 +2,7 @@ using System.Globalization;
 using Bowling.Engine.Core;
 using Bowling.Engine.Input;
 using Bowling.Engine.UI;
+using Bowling.Game.ai;
 
 namespace Bowling.Game.frontend;
 
@@ -62,5 +63,21 @@ public class LevelManager : Component
         GameOverPanel?.SetActive(true);
         if (PlayerScoreText is not null)
             PlayerScoreText.text = "Your Score : \n" + PlayerScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void YouWinPanel_AI() => ShowVsComputerResult(YouWinPanel_MP, ScoreDetails_YouWin_MP);
+
+    public void YouLosePanel_AI() => ShowVsComputerResult(YOuLosePanel_MP, ScoreDetails_YouLose_MP);
+
+    public void Draw_AI() => ShowVsComputerResult(DrawPanel_MP, ScoreDetails_DrawPanel);
+
+    private static void ShowVsComputerResult(GameObject? panel, Text? details)
+    {
+        // The panel comes up first, so it shows even if its text cannot be built.
+        panel?.SetActive(true);
+        var match = AI_Multiplayer.instance;
+        if (details is null || !match.IsAlive()) return;
+        details.text = "Your score : " + match.Player_1_TotalScore.ToString(CultureInfo.InvariantCulture) + "\n"
+            + match.SelectedOpponentName + " Score : " + match.AI_TotalScore.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -68,7 +68,10 @@ public sealed class MatchLog
     public void MatchEnded(int total, string panelText) => MatchEnded(new[] { total }, panelText);
 
     /// <summary>End of a match: every player's total and the text set on the result panel.</summary>
-    public void MatchEnded(int[] totals, string panelText)
+    public void MatchEnded(int[] totals, string panelText) => MatchEnded(totals, null, panelText);
+
+    /// <summary>End of a match with a result from the first player's side ("win", "lose", "draw"); null writes none.</summary>
+    public void MatchEnded(int[] totals, string? result, string panelText)
     {
         MatchesEnded++;
         LastPanelText = panelText;
@@ -83,7 +86,13 @@ public sealed class MatchLog
                 if (i > 0) _line.Append(',');
                 _line.Append(totals[i].ToString(CultureInfo.InvariantCulture));
             }
-            _line.Append("],\"panel\":");
+            _line.Append(']');
+            if (result is not null)
+            {
+                _line.Append(",\"result\":");
+                AppendString(_line, result);
+            }
+            _line.Append(",\"panel\":");
             AppendString(_line, panelText);
             _line.Append('}');
             Flush();

@@ -18,6 +18,6 @@ public static class GameScenes
         context.Scenes.Register(MainMenu, "MainMenu", MainMenuScene.Build);
         context.Scenes.Register(SinglePlayer, "SinglePlayer", _ => SinglePlayerScene.Build());
         context.Scenes.Register(Online, "Online", _ => { });
-        context.Scenes.Register(VsComputer, "VsComputer", _ => { });
+        context.Scenes.Register(VsComputer, "VsComputer", _ => VsComputerScene.Build());
     }
 }

@@ -39,6 +39,9 @@ public static class VsComputerScene
 
     private const float HoldHeightY = 0.4f;
 
+    /// <summary>The picture inside its frame, which adds 12 units; the lane's avatar slot is 96 units square.</summary>
+    private const float AvatarSize = 84f;
+
     public static void Build()
     {
         var lane = LaneBuilder.Build(new LaneOptions { AddPinsBox = false });
@@ -59,7 +62,10 @@ public static class VsComputerScene
         var root = ui.Canvas.transform;
         var playerTable = LaneCanvas.ScoreTable(root, "Player_1_ScoreTable", "", new Vector2(0f, 14f));
         var aiTable = LaneCanvas.ScoreTable(root, "AI_ScoreTable", "", new Vector2(0f, 82f));
-        EngineContext.Current.GetService<LaneDecorations>()?.AvatarSlot?.Invoke(ui.AvatarSlot);
+        // The player's picture goes where the front end dresses lanes; the computer's mirrors it on the right.
+        if (EngineContext.Current.GetService<LaneDecorations>()?.AvatarSlot is { } dress) dress(ui.AvatarSlot);
+        else LaneAvatar.Create(ui.AvatarSlot, isAI: false, Vector2.Zero, Vector2.Zero, AvatarSize);
+        LaneAvatar.Create(root, isAI: true, new Vector2(1f, 0f), new Vector2(-24f, 120f), AvatarSize);
         (level.YouWinPanel_MP, level.ScoreDetails_YouWin_MP) = ResultPanel(root, level, "YouWinPanel_MP", "You Win!", new Color(1f, 0.84f, 0.3f));
         (level.YOuLosePanel_MP, level.ScoreDetails_YouLose_MP) = ResultPanel(root, level, "YOuLosePanel_MP", "You Lose", new Color(0.95f, 0.45f, 0.45f));
         (level.DrawPanel_MP, level.ScoreDetails_DrawPanel) = ResultPanel(root, level, "DrawPanel_MP", "Draw", new Color(0.6f, 0.85f, 1f));

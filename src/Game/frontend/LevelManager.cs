@@ -3,11 +3,14 @@ using Bowling.Engine.Core;
 using Bowling.Engine.Input;
 using Bowling.Engine.UI;
 using Bowling.Game.ai;
+using Bowling.Game.online;
+using Bowling.Multiplayer;
+using Bowling.Multiplayer.Client;
 
 namespace Bowling.Game.frontend;
 
 /// <summary>The panels around a match in a lane scene: pause, game over, results; and the ways out of it.</summary>
-public class LevelManager : Component
+public class LevelManager : Component, INetworkCallbacks
 {
     public GameObject? GameOverPanel;
     public GameObject? PausePanel;
@@ -79,5 +82,41 @@ public class LevelManager : Component
         if (details is null || !match.IsAlive()) return;
         details.text = "Your score : " + match.Player_1_TotalScore.ToString(CultureInfo.InvariantCulture) + "\n"
             + match.SelectedOpponentName + " Score : " + match.AI_TotalScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void You_Win_MP() => ShowOnlineResult(YouWinPanel_MP, ScoreDetails_YouWin_MP);
+
+    public void You_Lose_MP() => ShowOnlineResult(YOuLosePanel_MP, ScoreDetails_YouLose_MP);
+
+    public void Draw_MP() => ShowOnlineResult(DrawPanel_MP, ScoreDetails_DrawPanel);
+
+    private static void ShowOnlineResult(GameObject? panel, Text? details)
+    {
+        // The panel comes up first, so it shows even if its text cannot be built.
+        panel?.SetActive(true);
+        var match = GameManagerMultiplayer.instance;
+        if (details is null || !match.IsAlive()) return;
+        var master = Network.IsMasterClient;
+        var own = master ? match.Player_1_TotalScore : match.Player_2_TotalScore;
+        var other = master ? match.Player_2_TotalScore : match.Player_1_TotalScore;
+        var others = Network.PlayerListOthers;
+        var otherName = others.Count > 0 ? others[0].NickName : "";
+        details.text = "Scores\n " + Network.LocalPlayer.NickName + " : " + own.ToString(CultureInfo.InvariantCulture)
+            + "\n " + otherName + " : " + other.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer otherPlayer)
+    {
+        var message = "Plaer Left \n \n" + otherPlayer.NickName + " Left the game \n You will be re directed to main menu";
+        PlayerLeftPanel?.SetActive(true);
+        if (PlayerLeftText is not null) PlayerLeftText.text = message;
+        StartCoroutine(GotoMainMenu());
+    }
+
+    private System.Collections.IEnumerator GotoMainMenu()
+    {
+        yield return new WaitForSeconds(3f);
+        Network.Disconnect();
+        SceneManager.LoadScene(1);
     }
 }

@@ -10,5 +10,6 @@ public class ReleaseTrigger : Component
     {
         // No tag test: the ball components decide, and a ball already released ignores it.
         other.gameObject.GetComponent<BallScript>()?.ReleaseTheBall();
+        other.gameObject.GetComponent<online.BallScript_Multiplayer>()?.ReleaseTheBall();
     }
 }

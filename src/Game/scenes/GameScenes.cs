@@ -17,7 +17,7 @@ public static class GameScenes
         context.Scenes.Register(StartUp, "StartUp", StartUpScene.Build);
         context.Scenes.Register(MainMenu, "MainMenu", MainMenuScene.Build);
         context.Scenes.Register(SinglePlayer, "SinglePlayer", _ => SinglePlayerScene.Build());
-        context.Scenes.Register(Online, "Online", _ => { });
+        context.Scenes.Register(Online, "Online", _ => OnlineScene.Build());
         context.Scenes.Register(VsComputer, "VsComputer", _ => VsComputerScene.Build());
     }
 }

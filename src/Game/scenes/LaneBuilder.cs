@@ -73,7 +73,8 @@ public static class LaneBuilder
     /// A ball: root tagged "Ball" with its body, collider, sound and <see cref="BallScript"/>; first child the
     /// visible ball with finger holes (the child spins while it rolls). <paramref name="decorate"/> adds more.
     /// </summary>
-    public static ObjectTemplate BallTemplate(string name = "Ball", bool isAi = false, Action<GameObject>? decorate = null) =>
+    /// <paramref name="withBallScript"/> false leaves the control component to <paramref name="decorate"/> (the online balls).
+    public static ObjectTemplate BallTemplate(string name = "Ball", bool isAi = false, Action<GameObject>? decorate = null, bool withBallScript = true) =>
         new(name, go =>
         {
             var assets = LaneAssets.Current;
@@ -98,9 +99,12 @@ public static class LaneBuilder
             source.clip = assets.Rolling;
             source.loop = false;
             source.volume = 0.8f;
-            var script = go.AddComponent<BallScript>();
-            script.Force = new Vector3(PushForce, 0f, 0f);
-            script.IsAi = isAi;
+            if (withBallScript)
+            {
+                var script = go.AddComponent<BallScript>();
+                script.Force = new Vector3(PushForce, 0f, 0f);
+                script.IsAi = isAi;
+            }
             var sound = go.AddComponent<BallSound>();
             sound.ReleaseSound = assets.BallRelease;
             decorate?.Invoke(go);

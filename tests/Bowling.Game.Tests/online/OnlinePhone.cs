@@ -46,6 +46,8 @@ internal sealed class OnlinePhone : IDisposable
         Menu.Click("PlayOnline");
     }
 
+    public Bowling.Engine.Hosting.HeadlessHost Host() => Menu.Host;
+
     public void Step() => Menu.Host.Step(Menu.Host.FrameDuration);
 
     public void Dispose() => Menu.Dispose();

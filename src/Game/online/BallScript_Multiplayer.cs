@@ -1,0 +1,149 @@
+using System.Numerics;
+using Bowling.Engine.Core;
+using Bowling.Engine.Input;
+using Bowling.Engine.Physics;
+using Bowling.Engine.Rendering;
+using Bowling.Engine.Storage;
+using Bowling.Game.frontend;
+using Bowling.Game.lane;
+using Bowling.Multiplayer;
+using Bowling.Multiplayer.Client;
+
+namespace Bowling.Game.online;
+
+/// <summary>
+/// One player's ball in the online lane. Both phones hold a copy of each ball; only the owning phone's
+/// player can drag and throw it, and either phone can put it on the approach or park it beside the lane.
+/// </summary>
+public class BallScript_Multiplayer : NetworkBehaviour, INetworkBall
+{
+    public enum BallState
+    {
+        atEase = 0,
+        Grab = 1,
+        Release = 2,
+    }
+
+    public enum WhoesBall
+    {
+        Player_1 = 0,
+        Player_2 = 1,
+    }
+
+    /// <summary>Where Player 1's ball waits while the other player rolls.</summary>
+    public static readonly Vector3 ParkPosition_P1 = new(-8.15f, 0.87f, 0.154f);
+
+    /// <summary>Where Player 2's ball waits.</summary>
+    public static readonly Vector3 ParkPosition_P2 = new(-8.15f, 0.87f, -0.72f);
+
+    public Rigidbody? RB;
+    public Vector3 Force;
+    public BallSound? BS;
+    public BallState ballstate;
+    public WhoesBall whoesBall;
+    public Vector3 Ballposition;
+    public Vector3 MousePosition;
+    public Vector3 mouseFarClip;
+    public Vector3 mouseNearClip;
+    public Vector3 mousePosFar;
+    public Vector3 mousePosNear;
+    public bool CanGrab;
+    public bool IsControllable;
+    public bool BallThrown;
+
+    bool INetworkBall.BallThrown => BallThrown;
+
+    protected override void Start()
+    {
+        BS = GetComponent<BallSound>();
+        RB = GetComponent<Rigidbody>();
+        DeActivateBall();
+        ballstate = BallState.atEase;
+        var master = Network.IsMasterClient;
+        IsControllable = (whoesBall == WhoesBall.Player_1 && master) || (whoesBall == WhoesBall.Player_2 && !master);
+        BallThrown = false;
+        CanGrab = true;
+        DeActivateBall();
+    }
+
+    public void ActivateBall() => networkView.Rpc("Activate", RemoteTarget.All);
+
+    public void DeActivateBall() => networkView.Rpc("DeActivate", RemoteTarget.All);
+
+    [RemoteCall]
+    private void Activate()
+    {
+        transform.position = BallScript.StartPosition;
+        transform.rotation = Quaternion.Identity;
+        SetCollider(true);
+        if (RB is not null) RB.isKinematic = false;
+    }
+
+    [RemoteCall]
+    private void DeActivate()
+    {
+        BallThrown = false;
+        CanGrab = true;
+        if (RB is not null) RB.isKinematic = true;
+        SetCollider(false);
+        if (whoesBall == WhoesBall.Player_1) transform.position = ParkPosition_P1;
+        else if (whoesBall == WhoesBall.Player_2) transform.position = ParkPosition_P2;
+        else return;
+        transform.rotation = Quaternion.Identity;
+    }
+
+    private void SetCollider(bool on)
+    {
+        if (GetComponent<SphereCollider>() is { } sphere) sphere.enabled = on;
+    }
+
+    protected override void Update()
+    {
+        if (ballstate == BallState.Grab && CanGrab) GrabeTheBall();
+    }
+
+    protected override void OnMouseDrag()
+    {
+        if (IsControllable) ballstate = BallState.Grab;
+    }
+
+    protected override void OnMouseUp()
+    {
+        if (!IsControllable) return;
+        ballstate = BallState.Release;
+        ReleaseTheBall();
+    }
+
+    private void GrabeTheBall()
+    {
+        var cam = Camera.main;
+        if (cam is null) return;
+        var pointer = Input.mousePosition;
+        mouseFarClip = new Vector3(pointer.X, pointer.Y, cam.farClipPlane);
+        mouseNearClip = new Vector3(pointer.X, pointer.Y, cam.nearClipPlane);
+        mousePosFar = cam.ScreenToWorldPoint(mouseFarClip);
+        mousePosNear = cam.ScreenToWorldPoint(mouseNearClip);
+        var direction = Vector3.Normalize(mousePosFar - mousePosNear);
+        if (Physics.Raycast(mousePosNear, direction, out var hit, BallScript.GrabRayLength))
+            transform.position = new Vector3(hit.point.X, BallScript.HoldHeight, hit.point.Z);
+        if (RB is not null) RB.isKinematic = true;
+    }
+
+    /// <summary>Lets go of the ball with its push; a second call does nothing until the ball is parked again.</summary>
+    public void ReleaseTheBall()
+    {
+        if (BallThrown) return;
+        if (PlayerPrefs.GetInt(GameSettings.Sound_Volume) == 1) BS?.PlayReleaseSound();
+        BallThrown = true;
+        CanGrab = false;
+        if (RB is null) return;
+        RB.isKinematic = false;
+        RB.AddRelativeForce(Force);
+    }
+
+    private void ResetBall()
+    {
+        CanGrab = true;
+        BallThrown = false;
+    }
+}

@@ -1,0 +1,292 @@
+using System.Collections;
+using Bowling.Engine.Audio;
+using Bowling.Engine.Core;
+using Bowling.Engine.Rendering;
+using Bowling.Engine.Storage;
+using Bowling.Engine.UI;
+using Bowling.Game.core;
+using Bowling.Game.frontend;
+using Bowling.Game.lane;
+using Bowling.Multiplayer;
+using Bowling.Multiplayer.Client;
+
+namespace Bowling.Game.online;
+
+/// <summary>
+/// The online match on one phone. Both phones keep both sheets and resolve every ball from the same pin
+/// count (the rolling phone sends its count), so the score itself never travels.
+/// </summary>
+public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneController
+{
+    public enum WhoesTurn
+    {
+        Player_1 = 0,
+        Player_2 = 1,
+    }
+
+    /// <summary>Round-trip time above which the warning picture shows, in milliseconds.</summary>
+    public const int PingLimit = 300;
+
+    public AudioSource? AC;
+    public AudioClip? RoundResetSound;
+    public GameObject? PingTooHighImage;
+    public ObjectTemplate? PlayersTurnText;
+
+    /// <summary>The controller of this host's online lane; set at start-up and never cleared (check liveness before use).</summary>
+    public static GameManagerMultiplayer? instance
+    {
+        get => EngineContext.Current.GetStatic<GameManagerMultiplayer>(LaneDispatch.OnlineKey);
+        set => EngineContext.Current.SetStatic(LaneDispatch.OnlineKey, value);
+    }
+
+    public PlayerScoreTable? Player_1_ScoreTable;
+    public PlayerScoreTable? Player_2_ScoreTable;
+    public ObjectTemplate? BallPrefabPlayer_1;
+    public ObjectTemplate? BallPrefabPlayer_2;
+    public Transform? BallSpawnPoint;
+    public Transform? PinsSpawnParent;
+    public Transform[] SpawnPoints = [];
+    public Animator? FrameAnimator;
+    public ObjectTemplate? PinPrefab;
+    public ObjectTemplate? StrikeAnimatingText;
+    public ObjectTemplate? SpearAnimatingText;
+    public Transform? CanvasTransform;
+    public bool gameover;
+    public int Player_1_TotalScore;
+    public int Player_2_TotalScore;
+    public bool Reset;
+    public int Frame_Number_P1;
+    public int Round_Number_P1;
+    public int Frame_Number_P2;
+    public int Round_Number_P2;
+    public Round[] Player_1_Rounds = new Round[10];
+    public Round[] Player_2_Rounds = new Round[10];
+    public WhoesTurn whoesTurn;
+    public int PinsDroped;
+    public string Player_1Name = "";
+    public string Player_2Name = "";
+    public int Ping;
+    public bool BallInHole;
+    public bool IsSpear_P1;
+    public bool IsSpear_P2;
+    public int SpearRound_P1;
+    public int SpearRound_P2;
+    public int round_1_Scored_P1;
+    public int round_2_Scored_P1;
+    public int round_1_Scored_P2;
+    public int round_2_Scored_P2;
+    public bool LastFrame;
+    public BallScript_Multiplayer? Player_1_Ball;
+    public BallScript_Multiplayer? Player_2_Ball;
+    public bool AllBallsFound;
+    public Pins_Box_Multiplayer[] Pins_Box_Triggers = [];
+
+    /// <summary>It is this phone's ball: the master client rolls for Player 1, the other phone for Player 2.</summary>
+    public bool IsMyTurn => Network.IsMasterClient ? whoesTurn == WhoesTurn.Player_1 : whoesTurn == WhoesTurn.Player_2;
+
+    protected override void Start()
+    {
+        AC = GetComponent<AudioSource>();
+        gameover = false;
+        whoesTurn = WhoesTurn.Player_1;
+        Player_1_Rounds = new Round[10];
+        Player_2_Rounds = new Round[10];
+        Round_Number_P2 = 0;
+        Frame_Number_P1 = 1;
+        Round_Number_P1 = 0;
+        Frame_Number_P2 = 1;
+        instance = this;
+        AssignSpownPoints();
+        Reset = true;
+        ResetRound();
+        StartCoroutine(SpawnPins());
+        if (Player_1_ScoreTable is not null && Player_2_ScoreTable is not null)
+            ScoreTableTexts.WriteDashes(Player_1_ScoreTable, Player_2_ScoreTable);
+        TakePlayerNames();
+    }
+
+    private void TakePlayerNames()
+    {
+        var players = Network.PlayerList;
+        if (players.Count < 2) return;
+        var master = Network.IsMasterClient;
+        Player_1Name = players[master ? 1 : 0].NickName;
+        Player_2Name = players[master ? 0 : 1].NickName;
+        if (Player_1_ScoreTable?.PlayerNameText is { } first) first.text = Player_1Name;
+        if (Player_2_ScoreTable?.PlayerNameText is { } second) second.text = Player_2Name;
+    }
+
+    private void AssignSpownPoints()
+    {
+        if (PinsSpawnParent is null) return;
+        SpawnPoints = new Transform[PinsSpawnParent.childCount];
+        for (var i = 0; i < SpawnPoints.Length; i++) SpawnPoints[i] = PinsSpawnParent.GetChild(i);
+    }
+
+    protected override void Update()
+    {
+        FindTheBalls();
+        Ping = Network.RoundTripTime;
+        PingTooHighImage?.SetActive(Ping > PingLimit);
+    }
+
+    private void FindTheBalls()
+    {
+        if (AllBallsFound) return;
+        if (Player_1_Ball.IsAlive() && Player_2_Ball.IsAlive())
+        {
+            AllBallsFound = true;
+            return;
+        }
+        Debug.Log("Finding Balls");
+        foreach (var c in EngineContext.Current.Scenes.AllComponents)
+        {
+            if (c is not BallScript_Multiplayer ball || !ball.IsAlive()) continue;
+            if (ball.whoesBall == BallScript_Multiplayer.WhoesBall.Player_1) Player_1_Ball = ball;
+            else if (ball.whoesBall == BallScript_Multiplayer.WhoesBall.Player_2) Player_2_Ball = ball;
+        }
+    }
+
+    public void DownPins(int x) => PinsDroped += x;
+
+    public void RoundPlayed()
+    {
+        if (BallInHole) return;
+        BallInHole = true;
+        StartCoroutine(CalculateScore(3f));
+        StartCoroutine(StartOtherPlayerScoreRPC(2f));
+    }
+
+    public void ResetRound() => networkView.Rpc("CallResetRPC", RemoteTarget.All);
+
+    [RemoteCall]
+    private void CallResetRPC()
+    {
+        FrameAnimator?.SetBool("Open", true);
+        StartCoroutine(SpawnPins());
+        StartCoroutine(SpawnBall());
+    }
+
+    [RemoteCall]
+    private void ShowPlayerName(int x)
+    {
+        if (PlayersTurnText is null) return;
+        var banner = PlayersTurnText.Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, CanvasTransform);
+        if (banner.GetComponentInChildren<Text>() is not { } text) return;
+        if (x == 1) text.text = Player_1Name + "'s Turn";
+        else if (x == 2) text.text = Player_2Name + "'s Turn";
+    }
+
+    [RemoteCall]
+    private void OtherPlayerCalculateScore(int x)
+    {
+        PinsDroped = x;
+        StartCoroutine(CalculateScore(1f));
+    }
+
+    [RemoteCall]
+    private void OtherPlayerTrunEnded(int x)
+    {
+        PinsDroped = x;
+        RoundPlayed();
+    }
+
+    private IEnumerator CalculateScore(float timeDelay) => BallResolution.CalculateScore(this, timeDelay);
+
+    private IEnumerator StartOtherPlayerScoreRPC(float timedelay)
+    {
+        BallInHole = true;
+        yield return new WaitForSeconds(timedelay);
+        networkView.Rpc("OtherPlayerCalculateScore", RemoteTarget.Others, PinsDroped);
+    }
+
+    private IEnumerator SpawnPins()
+    {
+        yield return new WaitForSeconds(3f);
+        if (!Reset) yield break;
+        if (PlayerPrefs.GetInt(GameSettings.Sound_Volume) == 1) AC?.PlayOneShot(RoundResetSound);
+        FrameAnimator?.SetBool("Open", false);
+        PinsDroped = 0;
+        yield return new WaitForSeconds(0.3f);
+        // Only this phone's own pins can go; the other phone removes its own.
+        foreach (var pin in GameObject.FindGameObjectsWithTag("Pin"))
+            if (pin.GetComponent<NetworkView>() is { IsMine: true }) Network.Destroy(pin);
+        if (IsMyTurn && PinPrefab is not null)
+            foreach (var spot in SpawnPoints) Network.Instantiate(PinPrefab.Name, spot.position, spot.rotation);
+        Reset = false;
+    }
+
+    private IEnumerator SpawnBall()
+    {
+        yield return new WaitForSeconds(2.3f);
+        if (networkView.IsMine)
+        {
+            if (whoesTurn == WhoesTurn.Player_1)
+            {
+                Player_1_Ball?.ActivateBall();
+                Player_2_Ball?.DeActivateBall();
+                networkView.Rpc("ShowPlayerName", RemoteTarget.All, 1);
+            }
+            else
+            {
+                Player_2_Ball?.ActivateBall();
+                Player_1_Ball?.DeActivateBall();
+                networkView.Rpc("ShowPlayerName", RemoteTarget.All, 2);
+            }
+        }
+        Set_Pins_Drop_Trigger();
+        FrameAnimator?.SetBool("Open", false);
+        BallInHole = false;
+    }
+
+    private void SwitchTurn() =>
+        whoesTurn = whoesTurn == WhoesTurn.Player_1 ? WhoesTurn.Player_2 : WhoesTurn.Player_1;
+
+    private void Set_Pins_Drop_Trigger()
+    {
+        var mine = IsMyTurn;
+        foreach (var box in Pins_Box_Triggers)
+            if (box is not null) box.IsEnabled = mine;
+    }
+
+    private void Get_Winner()
+    {
+        var level = GetComponent<LevelManager>();
+        if (level is null) return;
+        var master = Network.IsMasterClient;
+        if (Player_1_TotalScore > Player_2_TotalScore)
+        {
+            if (master) level.You_Win_MP();
+            else level.You_Lose_MP();
+        }
+        else if (Player_2_TotalScore > Player_1_TotalScore)
+        {
+            if (master) level.You_Lose_MP();
+            else level.You_Win_MP();
+        }
+        else
+        {
+            level.Draw_MP();
+        }
+    }
+
+    int IMatchController.PlayerCount => 2;
+    int IMatchController.Turn { get => (int)whoesTurn; set => whoesTurn = (WhoesTurn)value; }
+    Round[] IMatchController.Rounds(int player) => player == 0 ? Player_1_Rounds : Player_2_Rounds;
+    ref int IMatchController.RoundNumber(int player) => ref player == 0 ? ref Round_Number_P1 : ref Round_Number_P2;
+    ref int IMatchController.FrameNumber(int player) => ref player == 0 ? ref Frame_Number_P1 : ref Frame_Number_P2;
+    ref int IMatchController.TotalScore(int player) => ref player == 0 ? ref Player_1_TotalScore : ref Player_2_TotalScore;
+    ref bool IMatchController.IsSpear(int player) => ref player == 0 ? ref IsSpear_P1 : ref IsSpear_P2;
+    ref int IMatchController.SpearRound(int player) => ref player == 0 ? ref SpearRound_P1 : ref SpearRound_P2;
+    ref int IMatchController.Round1Scored(int player) => ref player == 0 ? ref round_1_Scored_P1 : ref round_1_Scored_P2;
+    ref int IMatchController.Round2Scored(int player) => ref player == 0 ? ref round_2_Scored_P1 : ref round_2_Scored_P2;
+    ref int IMatchController.PinsDown => ref PinsDroped;
+    ref bool IMatchController.RackDue => ref Reset;
+    ref bool IMatchController.LastFrame => ref LastFrame;
+    PlayerScoreTable? IMatchController.TableOf(int player) => player == 0 ? Player_1_ScoreTable : Player_2_ScoreTable;
+    ObjectTemplate? IMatchController.StrikePopUp => StrikeAnimatingText;
+    ObjectTemplate? IMatchController.SparePopUp => SpearAnimatingText;
+    Transform? IMatchController.PopUpParent => CanvasTransform;
+    void IMatchController.SwitchTurn() => SwitchTurn();
+    void IMatchController.EndOfMatch() => Get_Winner();
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Bowling.Engine.Core;
+using Bowling.Multiplayer;
+
+namespace Bowling.Game.online;
+
+/// <summary>The pose of a networked pin or ball: the owner streams it, the other phone copies the last one received every frame.</summary>
+public class pinsPositionSync : Component, INetworkStreamed
+{
+    /// <summary>Outgoing traffic per second once a networked pin or ball exists.</summary>
+    public const int SendRate = 60;
+
+    public NetworkView? pw;
+    public Vector3 PinPos;
+    public Quaternion PinRot;
+
+    protected override void Start()
+    {
+        Network.SendRate = SendRate;
+        pw = GetComponent<NetworkView>();
+        // Until the first update arrives the copy stays where it was created.
+        PinPos = transform.position;
+        PinRot = transform.rotation;
+    }
+
+    public void OnNetworkStream(NetworkStream stream)
+    {
+        if (stream.IsWriting)
+        {
+            stream.Write(transform.position);
+            stream.Write(transform.rotation);
+            return;
+        }
+        var position = stream.ReadVector3();
+        var rotation = stream.ReadQuaternion();
+        // A short or garbled update leaves the last good pose in place.
+        if (stream.Failed) return;
+        PinPos = position;
+        PinRot = rotation;
+    }
+
+    protected override void Update()
+    {
+        if (pw is null || pw.IsMine) return;
+        transform.position = PinPos;
+        transform.rotation = PinRot;
+    }
+}

@@ -1,0 +1,115 @@
+using Bowling.Engine.Core;
+using Bowling.Engine.UI;
+using Bowling.Game.core;
+using Bowling.Game.online;
+using Bowling.Multiplayer;
+
+namespace Bowling.Game.Tests.online;
+
+/// <summary>Two phones that met through the menu and are both on the online lane with their balls.</summary>
+internal sealed class OnlineMatch : IDisposable
+{
+    private readonly TestRoomServer _server = new();
+
+    public OnlineMatch(string masterName = "Ann", int masterAvatar = 3, string otherName = "Bob", int otherAvatar = 7)
+    {
+        Master = new OnlinePhone(_server.Port, masterName, masterAvatar);
+        Other = new OnlinePhone(_server.Port, otherName, otherAvatar, seed: 2);
+        Master.PlayOnline();
+        OnlinePhone.Until(() => Master.In(() => Network.InRoom), "the first player in a room", Master);
+        Other.PlayOnline();
+        OnlinePhone.Until(() => Both(p => p.Scene == 3 && Controller(p) is { AllBallsFound: true }), "both lanes started with both balls", Master, Other);
+    }
+
+    public OnlinePhone Master { get; }
+
+    public OnlinePhone Other { get; }
+
+    public OnlinePhone[] Phones => [Master, Other];
+
+    public bool Both(Func<OnlinePhone, bool> condition) => condition(Master) && condition(Other);
+
+    public static GameManagerMultiplayer? Controller(OnlinePhone p) =>
+        p.In(() => GameManagerMultiplayer.instance is { } gm && gm.IsAlive() ? gm : null);
+
+    public static GameManagerMultiplayer Gm(OnlinePhone p) => Controller(p) ?? throw new InvalidOperationException("no online controller");
+
+    /// <summary>The phone whose turn it is.</summary>
+    public OnlinePhone Roller => Master.In(() => Gm(Master).IsMyTurn) ? Master : Other;
+
+    public static BallScript_Multiplayer OwnBall(OnlinePhone p) => p.In(() =>
+    {
+        var gm = Gm(p);
+        return (Network.IsMasterClient ? gm.Player_1_Ball : gm.Player_2_Ball)!;
+    });
+
+    /// <summary>Turn banners seen on either phone while waiting for a hand-over.</summary>
+    public HashSet<string> Banners { get; } = new();
+
+    private void CollectBanners()
+    {
+        foreach (var p in Phones)
+            foreach (var t in p.In(() => p.Host().Context.Scenes.AllComponents.OfType<Text>().Where(t => t.name == "PlayersTurnText" && t.IsAlive()).Select(t => t.text).ToArray()))
+                Banners.Add(t);
+    }
+
+    /// <summary>The rolling phone has its ball on the approach at a set rack and nothing pending.</summary>
+    public void WaitUntilReadyToRoll()
+    {
+        OnlinePhone.Until(() =>
+        {
+            CollectBanners();
+            var r = Roller;
+            var gm = Gm(r);
+            return r.In(() => !gm.BallInHole && !gm.Reset && OwnBall(r).RB is { isKinematic: false }
+                && GameObject.FindGameObjectsWithTag("Pin").Length == 10);
+        }, "the ball handed to the rolling phone", Phones);
+        // Let the sequences started with the hand-over run out.
+        OnlinePhone.Run(1.0, Phones);
+    }
+
+    /// <summary>What a resolution moves on: cursors, turn and totals (the last ball ends the match instead).</summary>
+    public static (int, int, int, int, int, int, int) Cursor(OnlinePhone p) => p.In(() =>
+    {
+        var g = Gm(p);
+        return (g.Round_Number_P1, g.Frame_Number_P1, g.Round_Number_P2, g.Frame_Number_P2, (int)g.whoesTurn, g.Player_1_TotalScore, g.Player_2_TotalScore);
+    });
+
+    public static bool ResultShown(OnlinePhone p) => p.In(() =>
+    {
+        var level = Gm(p).GetComponent<Bowling.Game.frontend.LevelManager>()!;
+        return level.YouWinPanel_MP!.activeSelf || level.YOuLosePanel_MP!.activeSelf || level.DrawPanel_MP!.activeSelf;
+    });
+
+    /// <summary>
+    /// Rolls one ball with a given count the way the lane would report it on the rolling phone: the pit,
+    /// then, once both phones have resolved it, the camera's reset.
+    /// </summary>
+    public void Roll(int pins)
+    {
+        WaitUntilReadyToRoll();
+        var roller = Roller;
+        var before = (Cursor(Master), Cursor(Other));
+        roller.Do(() =>
+        {
+            var gm = Gm(roller);
+            gm.DownPins(pins);
+            gm.RoundPlayed();
+        });
+        OnlinePhone.Until(() => Both(p => Cursor(p) != (p == Master ? before.Item1 : before.Item2) || ResultShown(p)),
+            "both phones resolved the ball", Phones);
+        if (!ResultShown(roller)) roller.Do(() => Gm(roller).ResetRound());
+    }
+
+    public static string[] TableTexts(PlayerScoreTable t) =>
+        [t.PlayerNameText.text, t.GrandTotalScore.text, .. t.Table.SelectMany(r => new[] { r.Frame_1_Text.text, r.Frame_2_Text.text, r.Frame_3_text.text, r.RoundTotalText.text })];
+
+    public static Text Details(OnlinePhone p, string panel) => p.In(() => p.Menu.Find(panel, "ScoreDetails").GetComponent<Text>()!);
+
+    public void Dispose()
+    {
+        Master.Dispose();
+        Other.Dispose();
+        _server.Dispose();
+    }
+}

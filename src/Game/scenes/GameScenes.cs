@@ -14,6 +14,7 @@ public static class GameScenes
     /// <summary>Registers every scene builder with the host's scene registry.</summary>
     public static void RegisterAll(EngineContext context)
     {
+        frontend.LaneDressing.Install(context);
         context.Scenes.Register(StartUp, "StartUp", StartUpScene.Build);
         context.Scenes.Register(MainMenu, "MainMenu", MainMenuScene.Build);
         context.Scenes.Register(SinglePlayer, "SinglePlayer", _ => SinglePlayerScene.Build());

@@ -289,10 +289,10 @@ public static class LaneBuilder
     private static void BuildHood(LaneAssets a, float z)
     {
         var width = KickbackHalfSpan * 2f + 0.12f;
-        Visual("Masking Unit", Mesh.Box(1.2f, 0.7f, width), a.Hood, new Vector3(DeckStartX - 0.2f, 1.35f, z));
-        Visual("Masking Stripe", Mesh.Box(0.02f, 0.06f, width - 0.1f), a.HoodStripe, new Vector3(DeckStartX - 0.81f, 1.2f, z));
-        Visual("Masking Stripe", Mesh.Box(0.02f, 0.03f, width - 0.1f), a.HoodStripe, new Vector3(DeckStartX - 0.81f, 1.5f, z));
-        Visual("Pinsetter", Mesh.Box(PitBackX - DeckStartX + 0.3f, 0.5f, width), a.Curtain, new Vector3((DeckStartX + PitBackX) * 0.5f + 0.3f, 1.45f, z));
+        Visual("Masking Unit", Mesh.Box(1.2f, 0.7f, width), a.Hood, new Vector3(DeckStartX - 0.2f, 1.5f, z));
+        Visual("Masking Stripe", Mesh.Box(0.02f, 0.06f, width - 0.1f), a.HoodStripe, new Vector3(DeckStartX - 0.81f, 1.33f, z));
+        Visual("Masking Stripe", Mesh.Box(0.02f, 0.03f, width - 0.1f), a.HoodStripe, new Vector3(DeckStartX - 0.81f, 1.68f, z));
+        Visual("Pinsetter", Mesh.Box(PitBackX - DeckStartX + 0.3f, 0.5f, width), a.Curtain, new Vector3((DeckStartX + PitBackX) * 0.5f + 0.3f, 1.6f, z));
     }
 
     private static void BuildFrame(LaneAssets a, LaneSet lane)
@@ -303,7 +303,7 @@ public static class LaneBuilder
         lane.FrameAnimator = animator;
         var sweep = new GameObject("Sweep");
         sweep.transform.SetParent(frame.transform, false);
-        const float raised = 1.05f;
+        const float raised = 1.12f;
         const float lowered = LaneTop + 0.43f;
         sweep.transform.localPosition = new Vector3(HeadPinX - 0.35f, raised, 0f);
         var bar = Visual("Sweep Bar", Mesh.Box(0.05f, 0.14f, KickbackHalfSpan * 2f), a.Sweep, Vector3.Zero);

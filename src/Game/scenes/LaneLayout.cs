@@ -41,8 +41,8 @@ public static class LaneLayout
 
     public static readonly Vector3 CameraRest = new(-5.7f, 1.3f, 0f);
     public const float CameraRestPitch = 12f;
-    public static readonly Vector3 CameraForward = new(11.2f, 1.05f, 0f);
-    public const float CameraForwardPitch = 10f;
+    public static readonly Vector3 CameraForward = new(11.4f, 0.95f, 0f);
+    public const float CameraForwardPitch = 7f;
 
     /// <summary>Pin spots 1 to 10 on the standard triangle, relative to the head pin: rows go back along +x.</summary>
     public static Vector3 PinSpot(int index)

@@ -9,7 +9,8 @@ internal static class Program
         if (args.Length > 0 && args[0] == "physics") { PhysicsBench.Run(); return 0; }
         if (args.Length > 0 && args[0] == "rooms") return RoomServiceBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "vs-computer") { VsComputerMatchBench.Run(); return 0; }
-        Console.WriteLine("Benchmarks: window, physics, rooms, vs-computer");
+        if (args.Length > 0 && args[0] == "single") { SinglePlayerMatchBench.Run(); return 0; }
+        Console.WriteLine("Benchmarks: window, physics, rooms, vs-computer, single");
         return 0;
     }
 }

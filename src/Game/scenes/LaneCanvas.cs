@@ -52,8 +52,8 @@ public sealed class LaneCanvas
         level.GameOverPanel = ui.GameOverPanel;
         level.PlayerScoreText = ui.PlayerScoreText;
 
-        ui.StrikeAnimatingText = PopUp("StrikeAnimatingText", "STRIKE!", new Color(1f, 0.84f, 0.2f));
-        ui.SpearAnimatingText = PopUp("SpearAnimatingText", "SPARE!", new Color(0.45f, 0.9f, 1f));
+        ui.StrikeAnimatingText = frontend.PopUps.Strike();
+        ui.SpearAnimatingText = frontend.PopUps.Spare();
         return ui;
     }
 
@@ -150,21 +150,4 @@ public sealed class LaneCanvas
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }
-
-    private static ObjectTemplate PopUp(string name, string text, Color color) =>
-        new(name, go =>
-        {
-            go.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(600f, 120f));
-            var t = go.AddComponent<Text>();
-            t.text = text;
-            t.fontSize = 84;
-            t.fontStyle = FontStyle.Bold;
-            t.alignment = TextAnchor.MiddleCenter;
-            t.color = color;
-            t.outlineWidth = 3f;
-            t.outlineColor = new Color(0.1f, 0.05f, 0f, 0.9f);
-            t.horizontalOverflow = HorizontalWrapMode.Overflow;
-            t.raycastTarget = false;
-            go.AddComponent<lane.LanePopUp>();
-        });
 }

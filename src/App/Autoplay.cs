@@ -11,7 +11,7 @@ namespace Bowling.App;
 /// <summary>The --autoplay runs: whole matches by the bot, headless or in the window, with the event log.</summary>
 internal static class Autoplay
 {
-    public static readonly string[] Modes = ["single", "ai"];
+    public static readonly string[] Modes = ["single", "ai", "online"];
 
     public static int Run(CommandLine cmd, EngineOptions options)
     {
@@ -46,8 +46,20 @@ internal static class Autoplay
     private static int RunHeadless(CommandLine cmd, EngineOptions options, TextWriter? events)
     {
         using var host = BowlingGame.CreateHeadless(options);
+        NetworkSetup.Install(host, cmd.ServerHost, cmd.ServerPort);
         var run = Create(host, host.Input, cmd, events);
-        return run.RunHeadless(host, cmd.Frames ?? long.MaxValue);
+        if (cmd.Autoplay != "online") return run.RunHeadless(host, cmd.Frames ?? long.MaxValue);
+        // The other player runs in real time, and so do the match's waits around the network: keep pace with the clock.
+        run.Start();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var limit = cmd.Frames ?? long.MaxValue;
+        for (long f = 0; f < limit && !host.Context.QuitRequested; f++)
+        {
+            host.Step(host.FrameDuration);
+            var ahead = (f + 1) * host.FrameDuration - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        return run.ExitCode;
     }
 
     private static int RunWindow(CommandLine cmd, EngineOptions options, TextWriter? events)
@@ -64,6 +76,7 @@ internal static class Autoplay
         }
         using (host)
         {
+            NetworkSetup.Install(host, cmd.ServerHost, cmd.ServerPort);
             // The bot's pointer replaces the mouse; the window still shows every frame.
             var input = new ScriptedInputSource();
             using (host.Enter()) host.Context.GetSystem<InputSystem>()!.Source = input;
@@ -74,7 +87,15 @@ internal static class Autoplay
         }
     }
 
-    private static AutoplayRun Create(GameHost host, ScriptedInputSource input, CommandLine cmd, TextWriter? events) =>
+    private static AutoplayRun Create(GameHost host, ScriptedInputSource input, CommandLine cmd, TextWriter? events)
+    {
+        if (cmd.Autoplay != "online") return CreateOffline(host, input, cmd, events);
+        // One match: the next one needs a new opponent. The menu's online button is pressed for the bot.
+        using (host.Enter()) host.Context.AddSystem(new Bowling.Game.online.OnlineAutoStart(host.Context));
+        return new(host, input, cmd.Autoplay, 1, events, new Bowling.Game.online.OnlineBotTarget(), GameScenes.MainMenu);
+    }
+
+    private static AutoplayRun CreateOffline(GameHost host, ScriptedInputSource input, CommandLine cmd, TextWriter? events) =>
         cmd.Autoplay == "ai"
             ? new(host, input, cmd.Autoplay, cmd.Matches, events, new VsComputerBotTarget(), GameScenes.VsComputer)
             : new(host, input, cmd.Autoplay!, cmd.Matches, events, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);

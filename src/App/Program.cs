@@ -20,7 +20,7 @@ internal static class Program
           --screenshot PATH    save the last frame to exactly PATH (PNG) before quitting (window only)
           --seed N             seed the random source (repeatable runs)
           --server HOST:PORT   room server for online play (default 127.0.0.1:5055, started in this process if none answers)
-          --autoplay MODE      a bot plays whole matches (MODE: single, ai)
+          --autoplay MODE      a bot plays whole matches (MODE: single, ai, online)
           --events PATH        with --autoplay: write the event log (JSON lines) to PATH, or - for standard output
           --matches K          with --autoplay: play K matches in a row (default 1)
           --version            print the version and exit

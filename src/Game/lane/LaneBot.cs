@@ -92,7 +92,9 @@ public sealed class LaneBot : EngineSystem
         _restartPressed = false;
 
         var ball = _target.BallToThrow;
-        if (!ball.IsAlive() || ball.GetComponent<BallScript>() is not { } script || !script.CanGrab || script.BallThrown) return;
+        if (!ball.IsAlive()) return;
+        if (ball.GetComponent<BallScript>() is { } script) { if (!script.CanGrab || script.BallThrown) return; }
+        else if (ball.GetComponent<online.BallScript_Multiplayer>() is not { CanGrab: true, BallThrown: false }) return;
         if (ball != _ball)
         {
             _ball = ball;

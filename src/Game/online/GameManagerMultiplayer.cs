@@ -191,7 +191,18 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         RoundPlayed();
     }
 
-    private IEnumerator CalculateScore(float timeDelay) => BallResolution.CalculateScore(this, timeDelay);
+    private IEnumerator CalculateScore(float timeDelay)
+    {
+        yield return new WaitForSeconds(timeDelay);
+        // The log wants the cursors of the ball just resolved, before the resolution moves them.
+        var player = (int)whoesTurn;
+        var round = player == 0 ? Round_Number_P1 : Round_Number_P2;
+        var ball = player == 0 ? Frame_Number_P1 : Frame_Number_P2;
+        var pins = PinsDroped;
+        BallResolution.Resolve(this);
+        MatchLog.Current?.BallResolved(player + 1, round, ball, pins, player == 0 ? Player_1_Rounds : Player_2_Rounds,
+            player == 0 ? Player_1_TotalScore : Player_2_TotalScore);
+    }
 
     private IEnumerator StartOtherPlayerScoreRPC(float timedelay)
     {
@@ -267,6 +278,14 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         else
         {
             level.Draw_MP();
+        }
+        if (MatchLog.Current is { } log)
+        {
+            var own = master ? Player_1_TotalScore : Player_2_TotalScore;
+            var other = master ? Player_2_TotalScore : Player_1_TotalScore;
+            var result = own > other ? "win" : own < other ? "lose" : "draw";
+            var panel = result == "win" ? level.ScoreDetails_YouWin_MP : result == "lose" ? level.ScoreDetails_YouLose_MP : level.ScoreDetails_DrawPanel;
+            log.MatchEnded([Player_1_TotalScore, Player_2_TotalScore], result, panel?.text ?? "");
         }
     }
 

@@ -66,7 +66,10 @@ public sealed class AutoplayRun : EngineSystem
         if (Finished) return true;
         if (_host.Context.Time.GameTime - _matchStartedAt < StuckSeconds) return false;
         var gm = GameManager.instance;
-        var cursors = gm.IsAlive() ? new[] { (1, gm.Round_Number, gm.Frame_Number) } : Array.Empty<(int, int, int)>();
+        var vs = Bowling.Game.ai.AI_Multiplayer.instance;
+        var cursors = gm.IsAlive() ? new[] { (1, gm.Round_Number, gm.Frame_Number) }
+            : vs.IsAlive() ? new[] { (1, vs.Round_Number_P1, vs.Frame_Number_P1), (2, vs.Round_Number_P2, vs.Frame_Number_P2) }
+            : Array.Empty<(int, int, int)>();
         Log.Stuck(_host.Context.Time.GameTime - _matchStartedAt, _ended + 1, cursors);
         exitCode = ExitStuck;
         return true;

@@ -20,18 +20,19 @@ public static class VsComputerScene
 
     /// <summary>
     /// Where the computer aims: spots on the approach short of the foul line (the release trigger
-    /// begins there, and the held ball must never reach it), spread across the boards so that some
-    /// throws find the pocket and some do not.
+    /// begins there, and the held ball must never reach it). Most lie on the line to either pocket, one
+    /// is full on the head pin and one a little wide, so the computer strikes often but not always;
+    /// against the autoplay bot it wins about half its matches.
     /// </summary>
     public static readonly Vector3[] AimMarkers =
     {
         new(-3.45f, HoldHeightY, 0.08f),
         new(-3.2f, HoldHeightY, 0.06f),
-        new(-3.3f, HoldHeightY, -0.07f),
-        new(-3.1f, HoldHeightY, 0.0f),
-        new(-3.4f, HoldHeightY, 0.2f),
-        new(-3.25f, HoldHeightY, -0.22f),
-        new(-3.15f, HoldHeightY, 0.11f),
+        new(-3.3f, HoldHeightY, 0.09f),
+        new(-3.1f, HoldHeightY, 0.04f),
+        new(-3.4f, HoldHeightY, -0.075f),
+        new(-3.25f, HoldHeightY, 0.0f),
+        new(-3.15f, HoldHeightY, 0.12f),
     };
 
     /// <summary>How fast the computer's held ball eases towards its target, per second.</summary>

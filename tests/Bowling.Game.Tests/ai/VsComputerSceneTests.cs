@@ -91,4 +91,33 @@ public sealed class VsComputerSceneTests
         var match = AI_Multiplayer.instance!;
         Assert.Equal($"Your score : {totals[0]}\n{match.SelectedOpponentName} Score : {totals[1]}", end.GetProperty("panel").GetString());
     }
+
+    [Fact]
+    public void The_computers_ball_rolls_with_its_sound_only_once_its_bowler_has_let_go()
+    {
+        using var host = BowlingGame.CreateHeadless(new Engine.Core.EngineOptions { Seed = 5, LogToConsole = false });
+        using (host.Enter()) Engine.Storage.PlayerPrefs.SetInt("Sound_Volume", 1);
+        var run = new AutoplayRun(host, host.Input, "ai", 1, null, new VsComputerBotTarget(), GameScenes.VsComputer);
+        run.Start();
+        Ball_AI_Controller? bowler = null;
+        Assert.True(host.RunUntil(() => (bowler = AI_Multiplayer.instance?.CurrentBall?.GetComponent<Ball_AI_Controller>()) is not null, 120));
+
+        var rolling = new List<bool>();
+        host.Context.Log.LineWritten += line =>
+        {
+            if (line == " Rolling Sound On AI") rolling.Add(bowler!.Released);
+        };
+        var audio = (Engine.Audio.RecordingAudioBackend)host.Context.GetSystem<Engine.Audio.AudioSystem>()!.Backend;
+        var clip = bowler!.GetComponent<Engine.Audio.AudioSource>()!.clip!.name;
+        var source = bowler.gameObject.name;
+        audio.ClearRecorded();
+        Assert.True(host.RunUntil(() => bowler.Released, 6));
+        Assert.Empty(rolling);
+        Assert.DoesNotContain(audio.Played, p => p.SourceName == source && p.ClipName == clip && !p.OneShot);
+
+        host.RunSeconds(2);
+        Assert.NotEmpty(rolling);
+        Assert.All(rolling, Assert.True);
+        Assert.Contains(audio.Played, p => p.SourceName == source && p.ClipName == clip && !p.OneShot);
+    }
 }

@@ -24,6 +24,8 @@ public static class LaneAvatar
         var avatar = pic.AddComponent<GamePlayAvatar_SP>();
         avatar.Avatars = FrontArt.Avatars();
         avatar.IsAI = isAI;
+        // The picture a stored number outside the set leaves in place: the first avatar, not a blank card.
+        if (avatar.Avatars.Length > 0) img.sprite = avatar.Avatars[0];
         return avatar;
     }
 }

@@ -91,6 +91,19 @@ public class AvatarTests
         Assert.Same(avatar.Avatars[stored - 1], avatar.img!.sprite);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(11)]
+    public void LanePictureKeepsTheFirstAvatarWhenTheStoredNumberIsOutsideTheSet(int? stored)
+    {
+        using var host = CoreHost.Create();
+        if (stored is { } n) using (host.Enter()) PlayerPrefs.SetInt("SelectedAvatar", n);
+        var avatar = LaneAvatarOn(host, ai: false);
+        host.RunFrames(1);
+        Assert.Same(avatar.Avatars[0], avatar.img!.sprite);
+    }
+
     [Fact]
     public void ComputerPictureIsDrawnFromEveryAvatar()
     {

@@ -112,4 +112,33 @@ public sealed class OnlineMatchTests
         OnlinePhone.Until(() => m.Master.Scene == 1, "back in the main menu", m.Master);
         Assert.False(m.Master.In(() => Network.IsConnected));
     }
+
+    [Fact]
+    public void A_peer_ending_the_turn_makes_the_other_phone_resolve_and_send_the_count_back()
+    {
+        using var m = new OnlineMatch();
+        m.WaitUntilReadyToRoll();
+        var gm = OnlineMatch.Gm(m.Other);
+        m.Other.Do(() => gm.networkView.Rpc("OtherPlayerTrunEnded", Bowling.Multiplayer.Client.RemoteTarget.Others, 4));
+        OnlinePhone.Until(() => m.Both(p => OnlineMatch.Gm(p).Frame_Number_P1 == 2), "the ball resolved on both phones", m.Phones);
+        Assert.All(m.Phones, p => Assert.Equal(4, OnlineMatch.Gm(p).Player_1_Rounds[0].Frame_1));
+        Assert.All(m.Phones, p => Assert.Equal(4, OnlineMatch.Gm(p).Player_1_TotalScore));
+    }
+
+    [Fact]
+    public void A_reset_without_a_rack_due_leaves_the_standing_pins_and_hands_the_ball_to_the_same_player()
+    {
+        using var m = new OnlineMatch();
+        m.WaitUntilReadyToRoll();
+        var pins = m.Master.In(() => GameObject.FindGameObjectsWithTag("Pin"));
+        // A ball that passed the camera but never reached the pit.
+        m.Master.Do(() => OnlineMatch.Gm(m.Master).ResetRound());
+        OnlinePhone.Run(4, m.Phones);
+        var after = m.Master.In(() => GameObject.FindGameObjectsWithTag("Pin"));
+        Assert.Equal(10, after.Length);
+        Assert.All(after, pin => Assert.Contains(pin, pins));
+        Assert.Same(m.Master, m.Roller);
+        Assert.Equal(10, m.Other.In(() => GameObject.FindGameObjectsWithTag("Pin").Length));
+        Assert.False(OnlineMatch.OwnBall(m.Master).RB!.isKinematic);
+    }
 }

@@ -45,6 +45,7 @@ public sealed class LaneCanvas
         var hint = UIFactory.Text(root, "Hint", "Drag the ball and let go to bowl", new Vector2(520f, 30f), 20, TextAnchor.MiddleCenter,
             FontStyle.Normal, new Color(1f, 1f, 1f, 0.55f));
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(520f, 30f));
+        hint.gameObject.AddComponent<lane.DragHint>();
 
         ui.PausePanel = BuildPausePanel(root, level);
         ui.GameOverPanel = BuildGameOverPanel(root, level, ui);

@@ -8,34 +8,55 @@ namespace Bowling.Bench;
 
 /// <summary>
 /// Whole single-player matches played by the autoplay bot on a headless host: wall time against game
-/// time, and managed bytes allocated per frame during play (each frame measured on its own).
+/// time, and managed bytes allocated per frame (each frame measured on its own). The first match grows
+/// the engine's pools, so the steady state is every later match. The hash of the event log tells whether
+/// a change altered the game's results (same seed, same hash).
 /// </summary>
 internal static class SinglePlayerMatchBench
 {
     public static void Run(int matches = 5)
     {
         using var host = BowlingGame.CreateHeadless(new EngineOptions { Seed = 5, LogToConsole = false, LogFilePath = "" });
-        var run = new AutoplayRun(host, host.Input, "single", matches, null, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);
+        var events = new HashingWriter();
+        var run = new AutoplayRun(host, host.Input, "single", matches, events, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);
         run.Start();
-        var perFrame = new List<long>(1 << 16);
-        var watch = Stopwatch.StartNew();
+        var warmFrames = new List<long>(1 << 14);
+        var steadyFrames = new List<long>(1 << 16);
+        var warmWatch = new Stopwatch();
+        var steadyWatch = new Stopwatch();
+        var warmGame = 0.0;
         var before = GC.GetTotalAllocatedBytes(precise: true);
         while (!host.Context.QuitRequested)
         {
+            var warm = run.Log.MatchesEnded == 0;
+            var watch = warm ? warmWatch : steadyWatch;
+            watch.Start();
             var a = GC.GetAllocatedBytesForCurrentThread();
             host.Step(host.FrameDuration);
-            perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - a);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+            watch.Stop();
+            (warm ? warmFrames : steadyFrames).Add(bytes);
+            if (warm) warmGame = host.Context.Time.GameTime;
         }
-        watch.Stop();
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
         var game = host.Context.Time.GameTime;
-        var frames = perFrame.Count;
+        var wall = warmWatch.Elapsed.TotalSeconds + steadyWatch.Elapsed.TotalSeconds;
+        var frames = warmFrames.Count + steadyFrames.Count;
+        Console.WriteLine($"single: {run.Log.MatchesEnded} matches, {run.Log.BallsResolved} balls, {frames} frames; event log {events.Lines} lines, hash {events.Hash}");
+        Console.WriteLine($"  all:    game {game:F1} s, wall {wall:F2} s, {game / wall:F0}x real time, {wall * 1e6 / frames:F0} us per frame, {allocated / (double)frames:F0} B per frame on average (scene loads included)");
+        Report("first", warmGame, warmWatch.Elapsed.TotalSeconds, warmFrames);
+        Report("steady", game - warmGame, steadyWatch.Elapsed.TotalSeconds, steadyFrames);
+        Console.WriteLine($"  per match: {game / matches:F0} s of game in {wall / matches:F2} s of wall time");
+    }
+
+    private static void Report(string name, double game, double wall, List<long> perFrame)
+    {
+        if (perFrame.Count == 0) return;
+        var n = perFrame.Count;
+        var mean = perFrame.Average();
         perFrame.Sort();
         var zero = perFrame.Count(b => b == 0);
-        Console.WriteLine($"single: {run.Log.MatchesEnded} matches, {run.Log.BallsResolved} balls, {frames} frames");
-        Console.WriteLine($"  game time {game:F0} s, wall time {watch.Elapsed.TotalSeconds:F1} s: {game / watch.Elapsed.TotalSeconds:F0} times real time");
-        Console.WriteLine($"  per match: {game / matches:F0} s of game in {watch.Elapsed.TotalSeconds / matches:F2} s; {watch.Elapsed.TotalMilliseconds * 1000 / frames:F0} us per frame");
-        Console.WriteLine($"  allocated: {allocated / (double)frames:F0} bytes per frame on average (scene loads, racks and ball copies included)");
-        Console.WriteLine($"  per frame: median {perFrame[frames / 2]} B, 90th {perFrame[frames * 9 / 10]} B, 99th {perFrame[frames * 99 / 100]} B; {100.0 * zero / frames:F1}% of frames allocate nothing");
+        Console.WriteLine($"  {name + ":",-7} game {game:F1} s, wall {wall:F2} s, {game / wall:F0}x real time, {wall * 1e6 / n:F0} us per frame; " +
+                          $"B per frame: median {perFrame[n / 2]}, p90 {perFrame[n * 9 / 10]}, p99 {perFrame[n * 99 / 100]}, max {perFrame[^1]}, mean {mean:F1}; {100.0 * zero / n:F1}% of frames allocate nothing");
     }
 }

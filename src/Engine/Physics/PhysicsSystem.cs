@@ -49,6 +49,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<PendingEvent> _events = new();
     private readonly List<Component> _deliverBuffer = new();
     private readonly List<IDynamicTreeProxy> _queryBuffer = new();
+    private readonly Dictionary<Type, bool> _triggerListeners = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly Action<Arbiter> _beginCollide;
     private readonly Action<Arbiter> _endCollide;
@@ -71,6 +72,7 @@ public sealed class PhysicsSystem : EngineSystem
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.NarrowPhaseFilter = new OverlapRecorder(this);
+        _world.BroadPhaseFilter = new PairFilter(this);
         _rayPre = RayAccepts;
         _beginCollide = OnBeginCollide;
         _endCollide = OnEndCollide;
@@ -385,6 +387,42 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal bool IsTrigger(RigidBodyShape s) => _shapeOwners.TryGetValue(s.ShapeId, out var c) && c.isTrigger;
 
+    /// <summary>
+    /// Whether the pair is worth the narrow phase: a trigger pair is tested only when a component on either
+    /// object handles trigger-enter, as its overlap pushes nothing and would tell no one.
+    /// </summary>
+    internal bool WantsPair(RigidBodyShape s1, RigidBodyShape s2)
+    {
+        var b1 = s1.RigidBody;
+        var b2 = s2.RigidBody;
+        if (b1 is null || b2 is null) return false;
+        // The world skips these pairs anyway; saying so first saves the look-ups.
+        if (!b1.IsActive && !b2.IsActive) return false;
+        if (b1.MotionType != MotionType.Dynamic && b2.MotionType != MotionType.Dynamic) return false;
+        if (!_shapeOwners.TryGetValue(s1.ShapeId, out var a) || !_shapeOwners.TryGetValue(s2.ShapeId, out var b)) return true;
+        if (!a.isTrigger && !b.isTrigger) return true;
+        return HearsTriggers(a.gameObject) || HearsTriggers(b.gameObject);
+    }
+
+    private bool HearsTriggers(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var type = comps[i].GetType();
+            if (!_triggerListeners.TryGetValue(type, out var listens))
+            {
+                var method = type.GetMethod(nameof(Component.OnTriggerEnter),
+                    System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+                    [typeof(Collider)]);
+                listens = method is not null && method.DeclaringType != typeof(Component);
+                _triggerListeners[type] = listens;
+            }
+            if (listens) return true;
+        }
+        return false;
+    }
+
     private void UpdateOverlaps()
     {
         foreach (var (key, pair) in _seenOverlaps)
@@ -514,6 +552,17 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     private readonly record struct PendingEvent(bool Trigger, Collider A, Collider B, Vector3 RelativeVelocity);
+
+    /// <summary>Drops trigger pairs nobody listens to before the narrow phase.</summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsSystem _system;
+
+        public PairFilter(PhysicsSystem system) => _system = system;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || _system.WantsPair(a, b);
+    }
 
     /// <summary>Trigger shapes push nothing: their touching pairs are recorded and the contact is dropped.</summary>
     private sealed class OverlapRecorder : INarrowPhaseFilter

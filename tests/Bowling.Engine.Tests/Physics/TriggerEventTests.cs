@@ -131,4 +131,36 @@ public sealed class TriggerEventTests
         host.RunSeconds(3);
         Assert.Empty(sensorLog.TriggerEnters);
     }
+
+    // Trigger pairs nobody listens to are skipped, so the listener must be found on either side and
+    // whenever it is added, not only when the bodies were built.
+    [Theory]
+    [InlineData("zone", false)]
+    [InlineData("ball", false)]
+    [InlineData("zone", true)]
+    [InlineData("ball", true)]
+    public void A_single_listener_on_either_side_hears_the_enter_even_when_added_late(string side, bool late)
+    {
+        using var host = PhysicsScene.Host();
+        GameObject zone, ball;
+        using (host.Enter())
+        {
+            PhysicsScene.Floor(0f);
+            zone = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true, name: "Zone");
+            ball = PhysicsScene.Ball(new Vector3(0f, 3f, 0f));
+        }
+        EventRecorder? log = null;
+        void Listen()
+        {
+            using (host.Enter()) log = (side == "zone" ? zone : ball).AddComponent<EventRecorder>();
+        }
+        if (!late) Listen();
+        // Falling, still above the zone.
+        host.RunSeconds(0.3f);
+        if (late) Listen();
+        host.RunSeconds(2);
+
+        var other = Assert.Single(log!.TriggerEnters);
+        Assert.Same(side == "zone" ? ball : zone, other.gameObject);
+    }
 }

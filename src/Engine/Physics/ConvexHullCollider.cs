@@ -48,6 +48,7 @@ public sealed class ConvexHullCollider : Collider
         if (_points.Length < 4) return null;
         var verts = new JVector[_points.Length];
         for (var i = 0; i < verts.Length; i++) verts[i] = _points[i] * scale;
-        return new PointCloudShape(verts);
+        // Lathe points (a pin) get a support lookup per ring instead of over every point.
+        return (RigidBodyShape?)LatheHullShape.TryCreate(verts) ?? new PointCloudShape(verts);
     }
 }

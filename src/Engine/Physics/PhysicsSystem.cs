@@ -401,7 +401,11 @@ public sealed class PhysicsSystem : EngineSystem
         if (b1.MotionType != MotionType.Dynamic && b2.MotionType != MotionType.Dynamic) return false;
         if (!_shapeOwners.TryGetValue(s1.ShapeId, out var a) || !_shapeOwners.TryGetValue(s2.ShapeId, out var b)) return true;
         if (!a.isTrigger && !b.isTrigger) return true;
-        return HearsTriggers(a.gameObject) || HearsTriggers(b.gameObject);
+        if (!HearsTriggers(a.gameObject) && !HearsTriggers(b.gameObject)) return false;
+        // A trigger only needs to know whether the shapes overlap, which is cheaper than the contact the
+        // narrow phase would work out and then drop.
+        if (NarrowPhase.Overlap(s1, s2, b1.Orientation, b2.Orientation, b1.Position, b2.Position)) RecordOverlap(s1, s2);
+        return false;
     }
 
     private bool HearsTriggers(GameObject go)

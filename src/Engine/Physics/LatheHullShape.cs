@@ -1,0 +1,120 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Bowling.Engine.Physics;
+
+/// <summary>
+/// The hull of a solid of revolution made by <see cref="ConvexHullCollider.Lathe"/>: the same points and the
+/// same mass, inertia and bounds as a plain point cloud, but its support point is found per ring instead of
+/// over every point. The best angle is the same on every ring, so a lookup costs one pass over the segments
+/// and one over the rings.
+/// </summary>
+internal sealed class LatheHullShape : RigidBodyShape
+{
+    private readonly PointCloudShape _cloud;
+    private readonly JVector[] _points;
+    private readonly float[] _cos;
+    private readonly float[] _sin;
+    // Per ring: first point, radius and height; rings of radius 0 are single points on the axis.
+    private readonly int[] _ringStart;
+    private readonly float[] _ringRadius;
+    private readonly float[] _ringHeight;
+
+    private LatheHullShape(JVector[] points, int segments, List<int> starts, List<float> radii, List<float> heights)
+    {
+        _points = points;
+        _cloud = new PointCloudShape(points);
+        _cos = new float[segments];
+        _sin = new float[segments];
+        for (var i = 0; i < segments; i++)
+        {
+            var a = 2f * MathF.PI * i / segments;
+            _cos[i] = MathF.Cos(a);
+            _sin[i] = MathF.Sin(a);
+        }
+        _ringStart = starts.ToArray();
+        _ringRadius = radii.ToArray();
+        _ringHeight = heights.ToArray();
+    }
+
+    /// <summary>The lathe shape when the points are rings of one segment count as the lathe makes them, else null.</summary>
+    public static LatheHullShape? TryCreate(JVector[] points)
+    {
+        var starts = new List<int>();
+        var radii = new List<float>();
+        var heights = new List<float>();
+        var segments = 0;
+        var i = 0;
+        while (i < points.Length)
+        {
+            var p = points[i];
+            if (p.X == 0f && p.Z == 0f)
+            {
+                starts.Add(i);
+                radii.Add(0f);
+                heights.Add(p.Y);
+                i++;
+                continue;
+            }
+            // A ring starts at angle 0 on +x and runs on at one height.
+            if (!(p.X > 0f) || p.Z != 0f) return null;
+            var n = 1;
+            while (i + n < points.Length && points[i + n].Y == p.Y && !(points[i + n].Z == 0f && points[i + n].X > 0f)) n++;
+            if (n < 3 || (segments != 0 && n != segments)) return null;
+            segments = n;
+            var r = p.X;
+            for (var k = 0; k < n; k++)
+            {
+                var a = 2f * MathF.PI * k / n;
+                var q = points[i + k];
+                if (MathF.Abs(q.X - r * MathF.Cos(a)) > 1e-5f * r || MathF.Abs(q.Z - r * MathF.Sin(a)) > 1e-5f * r) return null;
+            }
+            starts.Add(i);
+            radii.Add(r);
+            heights.Add(p.Y);
+            i += n;
+        }
+        if (segments == 0) return null;
+        return new LatheHullShape(points, segments, starts, radii, heights);
+    }
+
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        // The angle whose ring point reaches furthest along the direction's horizontal part.
+        var best = 0;
+        var reach = float.MinValue;
+        for (var i = 0; i < _cos.Length; i++)
+        {
+            var c = _cos[i] * direction.X + _sin[i] * direction.Z;
+            if (c > reach)
+            {
+                reach = c;
+                best = i;
+            }
+        }
+        var pick = 0;
+        var max = float.MinValue;
+        for (var k = 0; k < _ringStart.Length; k++)
+        {
+            var r = _ringRadius[k];
+            var d = r * reach + _ringHeight[k] * direction.Y;
+            if (d > max)
+            {
+                max = d;
+                pick = r == 0f ? _ringStart[k] : _ringStart[k] + best;
+            }
+        }
+        result = _points[pick];
+    }
+
+    public override void GetCenter(out JVector point) => _cloud.GetCenter(out point);
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
+        _cloud.CalculateBoundingBox(orientation, position, out box);
+
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass) =>
+        _cloud.CalculateMassInertia(out inertia, out com, out mass);
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        _cloud.LocalRayCast(origin, direction, out normal, out lambda);
+}

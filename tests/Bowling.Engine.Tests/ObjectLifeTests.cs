@@ -123,6 +123,36 @@ public class ObjectLifeTests
         Assert.Equal(new[] { mid.transform, }, root.transform.Children);
     }
 
+    // Only types with per-frame code are stepped each frame; a step inherited from a base class counts,
+    // and a component that starts disabled still starts when it is switched on later.
+    [Fact]
+    public void Inherited_steps_run_and_a_component_enabled_late_starts_then()
+    {
+        using var host = CoreFixture.Host();
+        var go = new GameObject("x");
+        var heir = go.AddComponent<StepHeir>();
+        var late = go.AddComponent<StepHeir>();
+        late.enabled = false;
+        host.RunFrames(2);
+        Assert.Equal(new[] { "Start", "Update", "LateUpdate", "Update", "LateUpdate" }, heir.Steps);
+        Assert.Empty(late.Steps);
+        late.enabled = true;
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Start", "Update", "LateUpdate" }, late.Steps);
+    }
+
+    private class StepBase : Component
+    {
+        public readonly List<string> Steps = new();
+        protected internal override void Start() => Steps.Add("Start");
+        protected internal override void Update() => Steps.Add("Update");
+    }
+
+    private sealed class StepHeir : StepBase
+    {
+        protected internal override void LateUpdate() => Steps.Add("LateUpdate");
+    }
+
     private sealed class AwakeWitness : Component
     {
         public string Label = "";

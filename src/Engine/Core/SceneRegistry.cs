@@ -10,6 +10,11 @@ public sealed class SceneRegistry
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _builders = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _snapshot = new();
+    // Only components whose type has the step: most (renderers, colliders, UI) have no per-frame code.
+    private readonly List<Component> _unstarted = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly Dictionary<Type, (bool Update, bool LateUpdate)> _steps = new();
     private readonly List<Component> _pendingActivation = new();
     private readonly List<EngineObject> _removeAtEndOfFrame = new();
     private readonly List<(EngineObject Target, double Due)> _delayed = new();
@@ -104,7 +109,32 @@ public sealed class SceneRegistry
         _pendingActivation.Clear();
     }
 
-    internal void RegisterComponent(Component c) => _components.Add(c);
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        _unstarted.Add(c);
+        var type = c.GetType();
+        if (!_steps.TryGetValue(type, out var steps))
+        {
+            steps = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
+            _steps[type] = steps;
+        }
+        if (steps.Update) _updaters.Add(c);
+        if (steps.LateUpdate) _lateUpdaters.Add(c);
+    }
+
+    /// <summary>Whether the type or a base below <see cref="Component"/> overrides the parameterless step.</summary>
+    private static bool Overrides(Type type, string step)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(step, flags, Type.EmptyTypes);
+            if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
 
     /// <summary>The object is active: wake the component once, then enable it if it is enabled.</summary>
     internal void Activate(Component c)
@@ -148,35 +178,38 @@ public sealed class SceneRegistry
 
     internal void RunStarts()
     {
-        TakeSnapshot();
+        if (_unstarted.Count == 0) return;
+        TakeSnapshot(_unstarted);
         foreach (var c in _snapshot)
         {
             if (c.Started || !IsRunnable(c)) continue;
             c.Started = true;
             Invoke(c, static x => x.Start());
         }
+        // Disabled ones wait for a later frame; those added during the pass start next frame.
+        _unstarted.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
     internal void RunUpdates()
     {
-        TakeSnapshot();
+        TakeSnapshot(_updaters);
         foreach (var c in _snapshot)
             if (c.Started && IsRunnable(c)) Invoke(c, static x => x.Update());
     }
 
     internal void RunLateUpdates()
     {
-        TakeSnapshot();
+        TakeSnapshot(_lateUpdaters);
         foreach (var c in _snapshot)
             if (c.Started && IsRunnable(c)) Invoke(c, static x => x.LateUpdate());
     }
 
     private static bool IsRunnable(Component c) => !c.IsDestroyed && c.EnabledCalled;
 
-    private void TakeSnapshot()
+    private void TakeSnapshot(List<Component> from)
     {
         _snapshot.Clear();
-        _snapshot.AddRange(_components);
+        _snapshot.AddRange(from);
     }
 
     /// <summary>All components of live objects, in creation order (systems use this to find theirs).</summary>
@@ -217,6 +250,9 @@ public sealed class SceneRegistry
     private void Compact()
     {
         _components.RemoveAll(static c => c.IsDestroyed);
+        _unstarted.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         _delayed.RemoveAll(static d => d.Target.IsDestroyed);
         _removedSinceCompact = 0;
     }

@@ -46,8 +46,14 @@ public sealed class ConvexHullCollider : Collider
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         if (_points.Length < 4) return null;
-        var verts = new JVector[_points.Length];
-        for (var i = 0; i < verts.Length; i++) verts[i] = _points[i] * scale;
+        var cache = gameObject is null ? null : PhysicsSystem.For(gameObject.Context)?.HullShapes;
+        return cache is null ? Build(_points, scale) : cache.Get(_points, scale, Build);
+    }
+
+    private static RigidBodyShape? Build(Vector3[] points, Vector3 scale)
+    {
+        var verts = new JVector[points.Length];
+        for (var i = 0; i < verts.Length; i++) verts[i] = points[i] * scale;
         // Lathe points (a pin) get a support lookup per ring instead of over every point.
         return (RigidBodyShape?)LatheHullShape.TryCreate(verts) ?? new PointCloudShape(verts);
     }

@@ -37,6 +37,20 @@ internal sealed class LatheHullShape : RigidBodyShape
         _ringHeight = heights.ToArray();
     }
 
+    private LatheHullShape(LatheHullShape other)
+    {
+        _cloud = other._cloud;
+        _points = other._points;
+        _cos = other._cos;
+        _sin = other._sin;
+        _ringStart = other._ringStart;
+        _ringRadius = other._ringRadius;
+        _ringHeight = other._ringHeight;
+    }
+
+    /// <summary>Another shape of the same hull for another body; the data is shared, nothing is worked out again.</summary>
+    public LatheHullShape Clone() => new(this);
+
     /// <summary>The lathe shape when the points are rings of one segment count as the lathe makes them, else null.</summary>
     public static LatheHullShape? TryCreate(JVector[] points)
     {

@@ -86,6 +86,8 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal static PhysicsSystem? For(EngineContext context) => context.GetSystem<PhysicsSystem>();
 
+    internal HullShapeCache HullShapes { get; } = new();
+
     /// <summary>Seconds of game time per physics step.</summary>
     public float FixedTimeStep { get; }
 

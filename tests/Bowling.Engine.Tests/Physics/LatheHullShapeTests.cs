@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bowling.Engine.Core;
 using Bowling.Engine.Physics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -46,5 +47,41 @@ public sealed class LatheHullShapeTests
         var bent = ConvexHullCollider.Lathe(PhysicsScene.PinProfile, 16).Select(p => (JVector)p).ToArray();
         bent[5] = new JVector(bent[5].X, bent[5].Y, bent[5].Z + 0.01f);
         Assert.Null(LatheHullShape.TryCreate(bent));
+    }
+
+    [Fact]
+    public void Pins_of_one_outline_get_shapes_of_their_own_and_a_scaled_pin_a_bigger_one()
+    {
+        using var host = PhysicsScene.Host();
+        GameObject a, b, big;
+        using (host.Enter())
+        {
+            PhysicsScene.Floor(0f);
+            a = PhysicsScene.Pin(new Vector3(0f, 0f, 0f));
+            b = PhysicsScene.Pin(new Vector3(0.5f, 0f, 0f));
+            big = PhysicsScene.Pin(new Vector3(1f, 0f, 0f));
+            big.transform.localScale = new Vector3(2f, 2f, 2f);
+        }
+        host.RunSeconds(1);
+
+        var sa = a.GetComponent<ConvexHullCollider>()!.Shape!;
+        var sb = b.GetComponent<ConvexHullCollider>()!.Shape!;
+        var sbig = big.GetComponent<ConvexHullCollider>()!.Shape!;
+        Assert.NotSame(sa, sb);
+        Assert.NotEqual(sa.ShapeId, sb.ShapeId);
+        Assert.Equal(2f * Height(sa), Height(sbig), 3);
+        // Both standing on the floor, each on its own body.
+        using (host.Enter())
+        {
+            Assert.InRange(PhysicsScene.TiltDegrees(a), 0f, 1f);
+            Assert.InRange(PhysicsScene.TiltDegrees(b), 0f, 1f);
+            Assert.InRange(b.transform.position.X, 0.49f, 0.51f);
+        }
+
+        static float Height(RigidBodyShape s)
+        {
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            return box.Max.Y - box.Min.Y;
+        }
     }
 }

@@ -73,11 +73,31 @@ public sealed class PhysicsSystem : EngineSystem
         };
         _world.NarrowPhaseFilter = new OverlapRecorder(this);
         _world.BroadPhaseFilter = new PairFilter(this);
+        ShrinkPairTable(_world.DynamicTree);
         _rayPre = RayAccepts;
         _beginCollide = OnBeginCollide;
         _endCollide = OnEndCollide;
         _raiseTrigger = c => c.OnTriggerEnter(_eventCollider!);
         _raiseCollision = c => c.OnCollisionEnter(_eventCollision!);
+    }
+
+    // A lane has a few hundred candidate pairs at most. The tree's pair table starts at 16384 slots and the
+    // narrow phase walks every slot on every step, which cost more than the contacts themselves. The table
+    // still grows by itself past half full, and never trims below its start, so a smaller start is safe.
+    private const int PairTableSlots = 1024;
+
+    /// <summary>Starts the tree's (still empty) table of candidate pairs small; leaves it alone if it is not as expected.</summary>
+    private static void ShrinkPairTable(DynamicTree tree)
+    {
+        const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        if (tree.HashSetInfo.Count != 0) return;
+        foreach (var field in typeof(DynamicTree).GetFields(any))
+        {
+            var table = field.GetValue(tree);
+            if (table?.GetType().GetField("Slots", any) is not { } slots || slots.GetValue(table) is not Array current) continue;
+            if (current.Length <= PairTableSlots || current.GetType().GetElementType() is not { } pair) continue;
+            slots.SetValue(table, Array.CreateInstance(pair, PairTableSlots));
+        }
     }
 
     /// <summary>Adds a physics system to the host unless it has one; returns the host's system.</summary>
@@ -87,6 +107,9 @@ public sealed class PhysicsSystem : EngineSystem
     internal static PhysicsSystem? For(EngineContext context) => context.GetSystem<PhysicsSystem>();
 
     internal HullShapeCache HullShapes { get; } = new();
+
+    /// <summary>Size and fill of the world's table of candidate pairs (tests of its start size).</summary>
+    internal (int Slots, int Pairs) PairTable => _world.DynamicTree.HashSetInfo;
 
     /// <summary>Seconds of game time per physics step.</summary>
     public float FixedTimeStep { get; }

@@ -73,4 +73,28 @@ public sealed class StabilityTests
         Assert.True(lowest > PhysicsScene.BallRadius - 0.02f, $"lowest {lowest}");
         using (host.Enter()) Assert.InRange(ball.transform.position.Y, PhysicsScene.BallRadius - 0.01f, PhysicsScene.BallRadius + 0.01f);
     }
+
+    // The pair table starts small for speed; a crowd with more candidate pairs than that must still collide.
+    [Fact]
+    public void A_crowd_of_balls_with_more_pairs_than_the_first_table_still_pushes_apart()
+    {
+        using var host = PhysicsScene.Host();
+        Assert.Equal(1024, PhysicsScene.System(host).PairTable.Slots);
+        var balls = new List<GameObject>();
+        using (host.Enter())
+        {
+            for (var i = 0; i < 40; i++)
+                balls.Add(PhysicsScene.Ball(new Vector3(i % 4 * 0.03f, i / 4 % 5 * 0.03f, i / 20 * 0.03f), gravity: false));
+        }
+        host.RunFrames(1);
+        Assert.True(PhysicsScene.System(host).PairTable.Pairs > 512);
+        host.RunSeconds(2);
+
+        using (host.Enter())
+        {
+            for (var i = 0; i < balls.Count; i++)
+                for (var j = i + 1; j < balls.Count; j++)
+                    Assert.True(Vector3.Distance(balls[i].transform.position, balls[j].transform.position) > 2f * PhysicsScene.BallRadius - 0.01f);
+        }
+    }
 }

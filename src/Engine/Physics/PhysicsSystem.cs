@@ -49,7 +49,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<PendingEvent> _events = new();
     private readonly List<Component> _deliverBuffer = new();
     private readonly List<IDynamicTreeProxy> _queryBuffer = new();
-    private readonly Dictionary<Type, bool> _triggerListeners = new();
+    private readonly Dictionary<Type, (bool Triggers, bool Collisions)> _listeners = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly Action<Arbiter> _beginCollide;
     private readonly Action<Arbiter> _endCollide;
@@ -433,23 +433,31 @@ public sealed class PhysicsSystem : EngineSystem
         return false;
     }
 
-    private bool HearsTriggers(GameObject go)
+    private bool HearsTriggers(GameObject go) => Hears(go, collisions: false);
+
+    /// <summary>Whether a component on the object handles trigger-enter (or collision-enter).</summary>
+    private bool Hears(GameObject go, bool collisions)
     {
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var type = comps[i].GetType();
-            if (!_triggerListeners.TryGetValue(type, out var listens))
+            if (!_listeners.TryGetValue(type, out var listens))
             {
-                var method = type.GetMethod(nameof(Component.OnTriggerEnter),
-                    System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
-                    [typeof(Collider)]);
-                listens = method is not null && method.DeclaringType != typeof(Component);
-                _triggerListeners[type] = listens;
+                listens = (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider)),
+                    Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision)));
+                _listeners[type] = listens;
             }
-            if (listens) return true;
+            if (collisions ? listens.Collisions : listens.Triggers) return true;
         }
         return false;
+    }
+
+    private static bool Overrides(Type type, string step, Type argument)
+    {
+        var method = type.GetMethod(step,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [argument]);
+        return method is not null && method.DeclaringType != typeof(Component);
     }
 
     private void UpdateOverlaps()
@@ -559,6 +567,8 @@ public sealed class PhysicsSystem : EngineSystem
         var scenes = _context.Scenes;
         if (relativeVelocity is { } rv)
         {
+            // Nobody here handles contacts: spare the event its allocation.
+            if (!Hears(go, collisions: true)) return;
             // Seen from "on": the other collider, moving at this velocity relative to it.
             _eventCollision = new Collision(other, rv);
             foreach (var c in _deliverBuffer)

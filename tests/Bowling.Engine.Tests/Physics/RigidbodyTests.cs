@@ -32,6 +32,25 @@ public sealed class RigidbodyTests
         Assert.True(onFloor.relativeVelocity.Y < -1f, onFloor.relativeVelocity.ToString());
     }
 
+    // Contacts are only handed to objects with a handler; a handler on one side still hears its own.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collision_handler_on_one_side_only_hears_the_landing(bool onBall)
+    {
+        using var host = PhysicsScene.Host();
+        EventRecorder log;
+        using (host.Enter())
+        {
+            var floor = PhysicsScene.Floor(0f, tag: "Lane");
+            var ball = PhysicsScene.Ball(new Vector3(0f, 1f, 0f));
+            log = (onBall ? ball : floor).AddComponent<EventRecorder>();
+        }
+        host.RunSeconds(3);
+        var hit = Assert.Single(log.CollisionEnters);
+        Assert.Equal(onBall ? "Lane" : "Ball", hit.gameObject.tag);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(30f)]

@@ -327,8 +327,18 @@ public sealed class NetworkSystem : EngineSystem, IRoomClientHandler
         }
     }
 
-    void IRoomClientHandler.OnConnected() => Report(0, static (c, _) => c.OnConnectedToServer());
-    void IRoomClientHandler.OnDisconnected(DisconnectCause cause) => Report(cause, static (c, a) => c.OnDisconnected(a));
+    void IRoomClientHandler.OnConnected()
+    {
+        Log("Connected to the room service.");
+        Report(0, static (c, _) => c.OnConnectedToServer());
+    }
+
+    void IRoomClientHandler.OnDisconnected(DisconnectCause cause)
+    {
+        Log($"Disconnected from the room service: {cause}.");
+        Report(cause, static (c, a) => c.OnDisconnected(a));
+    }
+
     void IRoomClientHandler.OnLobbyJoined() => Report(0, static (c, _) => c.OnJoinedLobby());
     void IRoomClientHandler.OnJoinRandomFailed(short code, string message) => Report((code, message), static (c, a) => c.OnJoinRandomFailed(a.code, a.message));
     void IRoomClientHandler.OnCreateRoomFailed(short code, string message) => Report((code, message), static (c, a) => c.OnCreateRoomFailed(a.code, a.message));

@@ -256,6 +256,7 @@ public sealed class RoomClient : IDisposable
             DisconnectReason.DisconnectPeerCalled => DisconnectCause.ClientLogic,
             _ => DisconnectCause.ServerLogic,
         };
+        _log($"Connection to {peer} closed: {info.Reason}{(info.SocketErrorCode == SocketError.Success ? "" : ", " + info.SocketErrorCode)} (while {State}).");
         if (State == ClientState.Connecting && _startEmbedded is not null && cause == DisconnectCause.ServerUnreachable)
         {
             FallBackToEmbedded();

@@ -13,8 +13,8 @@ internal sealed class OnlineMatch : IDisposable
 
     public OnlineMatch(string masterName = "Ann", int masterAvatar = 3, string otherName = "Bob", int otherAvatar = 7)
     {
-        Master = new OnlinePhone(_server.Port, masterName, masterAvatar);
-        Other = new OnlinePhone(_server.Port, otherName, otherAvatar, seed: 2);
+        Master = new OnlinePhone(_server, masterName, masterAvatar);
+        Other = new OnlinePhone(_server, otherName, otherAvatar, seed: 2);
         Master.PlayOnline();
         OnlinePhone.Until(() => Master.In(() => Network.InRoom), "the first player in a room", Master);
         Other.PlayOnline();
@@ -90,6 +90,7 @@ internal sealed class OnlineMatch : IDisposable
         WaitUntilReadyToRoll();
         var roller = Roller;
         var before = (Cursor(Master), Cursor(Other));
+        roller.Note($"test: {pins} pins down, ball in the pit; cursor {before.Item1}");
         roller.Do(() =>
         {
             var gm = Gm(roller);
@@ -98,7 +99,11 @@ internal sealed class OnlineMatch : IDisposable
         });
         OnlinePhone.Until(() => Both(p => Cursor(p) != (p == Master ? before.Item1 : before.Item2) || ResultShown(p)),
             "both phones resolved the ball", Phones);
-        if (!ResultShown(roller)) roller.Do(() => Gm(roller).ResetRound());
+        // Both phones keep both sheets: the same count must have moved them the same way.
+        Assert.True(Cursor(Master) == Cursor(Other), $"The phones disagree after a ball of {pins}: {Cursor(Master)} and {Cursor(Other)}{OnlinePhone.Describe(Phones)}");
+        if (ResultShown(roller)) return;
+        roller.Note($"test: reset; cursor {Cursor(roller)}");
+        roller.Do(() => Gm(roller).ResetRound());
     }
 
     public static string[] TableTexts(PlayerScoreTable t) =>

@@ -11,9 +11,11 @@ namespace Bowling.Game.Tests.online;
 /// <summary>One game instance (one phone) pointed at a test server, with the stored name and avatar set.</summary>
 internal sealed class OnlinePhone : IDisposable
 {
-    public OnlinePhone(int port, string nickName, int avatar, int seed = 1)
+    public OnlinePhone(TestRoomServer server, string nickName, int avatar, int seed = 1)
     {
         NickName = nickName;
+        Server = server;
+        var port = server.Port;
         Menu = new MenuHost(seed, () =>
         {
             NetworkSystem.Install(EngineContext.Current, new NetworkSettings { ServerPort = port });
@@ -21,9 +23,20 @@ internal sealed class OnlinePhone : IDisposable
             PlayerPrefs.SetInt(GameSettings.SelectedAvatar, avatar);
             PlayerPrefs.SetInt(GameSettings.Sound_Volume, 1);
         });
+        Menu.Host.Context.Log.LineWritten += Note;
     }
 
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    /// <summary>Adds a line to this phone's timed record (what the test did, next to what the game logged).</summary>
+    public void Note(string line) => _timed.Add($"{_clock.Elapsed.TotalSeconds,7:0.000} {Menu.Host.Context.Time.GameTime,7:0.00} {line}");
+
+    // Log lines with the wall clock and the game clock, for failure messages.
+    private readonly List<string> _timed = new();
+
     public string NickName { get; }
+
+    public TestRoomServer Server { get; }
 
     public MenuHost Menu { get; }
 
@@ -66,7 +79,21 @@ internal sealed class OnlinePhone : IDisposable
     }
 
     public static void Until(Func<bool> condition, string what, params OnlinePhone[] phones) =>
-        Assert.True(RunUntil(condition, 30, phones), $"Timed out waiting for: {what}");
+        Assert.True(RunUntil(condition, 30, phones), $"Timed out waiting for: {what}{Describe(phones)}");
+
+    /// <summary>The end of each phone's game log, so a failure says what the phones were doing.</summary>
+    public static string Describe(params OnlinePhone[] phones)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var p in phones)
+        {
+            var log = p._timed;
+            text.Append($"\n--- {p.NickName}: scene {p.Scene}, {p.In(() => Network.State)}, game time {p.In(() => Time.time):0.00} s, last {Math.Min(40, log.Count)} of {log.Count} log lines (wall s, game s):");
+            foreach (var line in log.Skip(Math.Max(0, log.Count - 40))) text.Append("\n  ").Append(line);
+        }
+        foreach (var server in phones.Select(p => p.Server).Distinct()) text.Append(server.Describe());
+        return text.ToString();
+    }
 
     /// <summary>Runs every phone for a stretch of game time.</summary>
     public static void Run(double seconds, params OnlinePhone[] phones)

@@ -37,7 +37,6 @@ internal sealed class RoomService
     {
         _manager = manager;
         listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
         listener.NetworkErrorEvent += OnNetworkError;
@@ -70,7 +69,9 @@ internal sealed class RoomService
             return;
         }
         var peer = request.Accept();
-        _sessions[peer.Id] = new Session(peer, version);
+        var session = new Session(peer, version);
+        _sessions[peer.Id] = session;
+        _log($"connected {session} game version {LogText.Quote(version)}");
     }
 
     private void Refuse(ConnectionRequest request, RejectReason reason, string why)
@@ -78,12 +79,6 @@ internal sealed class RoomService
         _log($"refused {request.RemoteEndPoint}: {why}");
         Span<byte> data = [(byte)reason];
         request.Reject(data);
-    }
-
-    private void OnPeerConnected(NetPeer peer)
-    {
-        if (_sessions.TryGetValue(peer.Id, out var s))
-            _log($"connected {s} game version {LogText.Quote(s.GameVersion)}");
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Bowling.Multiplayer.Protocol;
@@ -6,15 +7,23 @@ using LiteNetLib;
 namespace Bowling.Server;
 
 /// <summary>
-/// A running room server: its own loop thread polls the socket and runs all room logic, so it can live
+/// A running room server: its own loop thread receives, runs all room logic and sends, so it can live
 /// in its own process or inside the game's.
 /// </summary>
+/// <remarks>
+/// The transport runs in its manual mode, on this one thread. With the transport's own receive thread, a
+/// client that answered its connection's acceptance at once could be told "no such peer" and dropped:
+/// the acceptance goes out before the new peer is entered in the transport's table, and under load the
+/// receive thread handled the client's first message in between.
+/// </remarks>
 public sealed class ServerHost : IDisposable
 {
     private readonly ServerOptions _options;
     private readonly Action<string> _log;
     private readonly RoomService _service;
     private readonly NetManager _manager;
+    private const double UpdateIntervalMs = 5;
+
     private readonly object _gate = new();
     private Thread? _thread;
     private volatile bool _running;
@@ -34,7 +43,6 @@ public sealed class ServerHost : IDisposable
             AutoRecycle = true,
             DisconnectTimeout = options.DisconnectTimeoutMs,
             IPv6Enabled = options.BindAddress.AddressFamily == AddressFamily.InterNetworkV6,
-            UpdateTime = 5,
         };
         _service.Attach(_manager, listener);
     }
@@ -58,8 +66,8 @@ public sealed class ServerHost : IDisposable
             if (_running) return this;
             var bind = _options.BindAddress;
             var started = bind.AddressFamily == AddressFamily.InterNetworkV6
-                ? _manager.Start(IPAddress.Any, bind, _options.Port)
-                : _manager.Start(bind, IPAddress.IPv6Any, _options.Port);
+                ? _manager.StartInManualMode(IPAddress.Any, bind, _options.Port)
+                : _manager.StartInManualMode(bind, IPAddress.IPv6Any, _options.Port);
             if (!started)
                 throw new SocketException((int)SocketError.AddressAlreadyInUse);
             _running = true;
@@ -77,14 +85,19 @@ public sealed class ServerHost : IDisposable
     private void Loop()
     {
         var handled = 0L;
+        var clock = Stopwatch.StartNew();
+        var lastUpdate = clock.Elapsed;
         while (_running)
         {
+            // Receives and handles everything that has arrived, on this thread.
             _manager.PollEvents();
-            // Send what this pass relayed now rather than at the transport's next tick.
-            if (_service.PacketsHandled != handled)
+            // Sends what this pass relayed at once; otherwise keeps resends, pings and timeouts going.
+            var now = clock.Elapsed;
+            if (_service.PacketsHandled != handled || (now - lastUpdate).TotalMilliseconds >= UpdateIntervalMs)
             {
                 handled = _service.PacketsHandled;
-                _manager.TriggerUpdate();
+                _manager.ManualUpdate((float)(now - lastUpdate).TotalMilliseconds);
+                lastUpdate = now;
             }
             _rooms = _service.RoomCount;
             _sessions = _service.SessionCount;

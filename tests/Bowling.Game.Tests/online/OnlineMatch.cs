@@ -61,8 +61,11 @@ internal sealed class OnlineMatch : IDisposable
             CollectBanners();
             var r = Roller;
             var gm = Gm(r);
+            // The other phone resets its rack when the reset call reaches it: with the phones running far
+            // faster than the clock, that can be seconds of game time after the rolling phone's.
             return r.In(() => !gm.BallInHole && !gm.Reset && OwnBall(r).RB is { isKinematic: false }
-                && GameObject.FindGameObjectsWithTag("Pin").Length == 10);
+                && GameObject.FindGameObjectsWithTag("Pin").Length == 10)
+                && Both(p => !Gm(p).Reset);
         }, "the ball handed to the rolling phone", Phones);
         // Let the sequences started with the hand-over run out.
         OnlinePhone.Run(1.0, Phones);

@@ -65,9 +65,6 @@ internal sealed class PhysicsBody
         Jitter.SetActivationState(true);
     }
 
-    /// <summary>Seconds a body must stay nearly still before it sleeps.</summary>
-    public const double SleepAfterSeconds = 0.5;
-
     public void ApplySettings()
     {
         if (Rigidbody is not { } rb) return;
@@ -75,9 +72,6 @@ internal sealed class PhysicsBody
         var step = _system.FixedTimeStep;
         Jitter.Damping = (Math.Clamp(rb.drag * step, 0f, 1f), Math.Clamp(rb.angularDrag * step, 0f, 1f));
         Jitter.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
-        // A freshly set pin is still within half a second; sleeping then rather than after the library's
-        // second saves a rack of ten awake pins for half a second on every ball.
-        Jitter.DeactivationTime = TimeSpan.FromSeconds(SleepAfterSeconds);
     }
 
     /// <summary>Rebuilds the shapes from the colliders' current sizes and poses relative to the root.</summary>

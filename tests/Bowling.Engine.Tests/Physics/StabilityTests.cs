@@ -51,29 +51,6 @@ public sealed class StabilityTests
         }
     }
 
-    // A set pin goes to sleep well within a second (it costs nothing then) and still falls to a ball.
-    [Fact]
-    public void A_set_pin_sleeps_soon_and_a_ball_still_knocks_it_down()
-    {
-        using var host = PhysicsScene.Host();
-        GameObject pin;
-        using (host.Enter())
-        {
-            PhysicsScene.Floor(0f, material: new PhysicMaterial(0.05f));
-            pin = PhysicsScene.Pin(new Vector3(0f, 0.001f, 2f));
-        }
-        host.RunSeconds(0.8);
-        Assert.True(pin.GetComponent<Rigidbody>()!.IsSleeping());
-
-        using (host.Enter())
-        {
-            var ball = PhysicsScene.Ball(new Vector3(0f, PhysicsScene.BallRadius, 0f));
-            ball.GetComponent<Rigidbody>()!.velocity = new Vector3(0f, 0f, 7f);
-        }
-        host.RunSeconds(1.5);
-        using (host.Enter()) Assert.True(PhysicsScene.TiltDegrees(pin) > 45f, $"tilt {PhysicsScene.TiltDegrees(pin)}");
-    }
-
     [Fact]
     public void A_ball_at_throwing_speed_does_not_pass_through_a_thin_floor()
     {

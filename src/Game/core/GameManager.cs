@@ -80,9 +80,7 @@ public class GameManager : Component, IMatchController, ILaneController
 
     private void AssignSpownPoints()
     {
-        if (PinsSpawnParent is null) return;
-        SpawnPoints = new Transform[PinsSpawnParent.childCount];
-        for (var i = 0; i < SpawnPoints.Length; i++) SpawnPoints[i] = PinsSpawnParent.GetChild(i);
+        if (PinsSpawnParent is not null) SpawnPoints = PinRack.SpotsOf(PinsSpawnParent);
     }
 
     public void ResetRound()
@@ -92,19 +90,8 @@ public class GameManager : Component, IMatchController, ILaneController
         StartCoroutine(SpawnBall());
     }
 
-    private IEnumerator SpawnPins()
-    {
-        yield return new WaitForSeconds(3f);
-        if (!Reset) yield break;
-        if (PlayerPrefs.GetInt("Sound_Volume") == 1) AC?.PlayOneShot(RoundResetSound);
-        FrameAnimator?.SetBool("Open", false);
-        PinsDroped = 0;
-        yield return new WaitForSeconds(0.3f);
-        foreach (var pin in GameObject.FindGameObjectsWithTag("Pin")) Destroy(pin);
-        if (PinPrefab is not null)
-            foreach (var spot in SpawnPoints) Instantiate(PinPrefab, spot.position, spot.rotation);
-        Reset = false;
-    }
+    private IEnumerator SpawnPins() =>
+        PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, () => PinRack.ClearAndSetLocal(PinPrefab, SpawnPoints));
 
     private IEnumerator SpawnBall()
     {

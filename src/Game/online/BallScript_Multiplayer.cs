@@ -114,20 +114,8 @@ public class BallScript_Multiplayer : NetworkBehaviour, INetworkBall
         ReleaseTheBall();
     }
 
-    private void GrabeTheBall()
-    {
-        var cam = Camera.main;
-        if (cam is null) return;
-        var pointer = Input.mousePosition;
-        mouseFarClip = new Vector3(pointer.X, pointer.Y, cam.farClipPlane);
-        mouseNearClip = new Vector3(pointer.X, pointer.Y, cam.nearClipPlane);
-        mousePosFar = cam.ScreenToWorldPoint(mouseFarClip);
-        mousePosNear = cam.ScreenToWorldPoint(mouseNearClip);
-        var direction = Vector3.Normalize(mousePosFar - mousePosNear);
-        if (Physics.Raycast(mousePosNear, direction, out var hit, BallScript.GrabRayLength))
-            transform.position = new Vector3(hit.point.X, BallScript.HoldHeight, hit.point.Z);
-        if (RB is not null) RB.isKinematic = true;
-    }
+    private void GrabeTheBall() =>
+        BallGrab.HoldUnderPointer(transform, RB, ref mouseFarClip, ref mouseNearClip, ref mousePosFar, ref mousePosNear);
 
     /// <summary>Lets go of the ball with its push; a second call does nothing until the ball is parked again.</summary>
     public void ReleaseTheBall()

@@ -118,9 +118,7 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
 
     private void AssignSpownPoints()
     {
-        if (PinsSpawnParent is null) return;
-        SpawnPoints = new Transform[PinsSpawnParent.childCount];
-        for (var i = 0; i < SpawnPoints.Length; i++) SpawnPoints[i] = PinsSpawnParent.GetChild(i);
+        if (PinsSpawnParent is not null) SpawnPoints = PinRack.SpotsOf(PinsSpawnParent);
     }
 
     protected override void Update()
@@ -211,20 +209,15 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         networkView.Rpc("OtherPlayerCalculateScore", RemoteTarget.Others, PinsDroped);
     }
 
-    private IEnumerator SpawnPins()
+    private IEnumerator SpawnPins() => PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, ClearAndSetNetworked);
+
+    private void ClearAndSetNetworked()
     {
-        yield return new WaitForSeconds(3f);
-        if (!Reset) yield break;
-        if (PlayerPrefs.GetInt(GameSettings.Sound_Volume) == 1) AC?.PlayOneShot(RoundResetSound);
-        FrameAnimator?.SetBool("Open", false);
-        PinsDroped = 0;
-        yield return new WaitForSeconds(0.3f);
         // Only this phone's own pins can go; the other phone removes its own.
         foreach (var pin in GameObject.FindGameObjectsWithTag("Pin"))
             if (pin.GetComponent<NetworkView>() is { IsMine: true }) Network.Destroy(pin);
         if (IsMyTurn && PinPrefab is not null)
             foreach (var spot in SpawnPoints) Network.Instantiate(PinPrefab.Name, spot.position, spot.rotation);
-        Reset = false;
     }
 
     private IEnumerator SpawnBall()

@@ -121,7 +121,7 @@ internal sealed class PhysicsBody
             friction = MathF.Max(friction, m?.friction ?? PhysicMaterial.DefaultFriction);
             bounce = MathF.Max(bounce, m?.bounciness ?? 0f);
         }
-        CenterOfMass = IsStatic || volume <= 0f ? Vector3.Zero : com / volume;
+        CenterOfMass = IsStatic ? Vector3.Zero : Rigidbody?.CenterOfMassOverride ?? (volume <= 0f ? Vector3.Zero : com / volume);
 
         // Solid shapes first so the mass and inertia come from them alone; triggers weigh nothing.
         for (var pass = 0; pass < 2; pass++)

@@ -120,6 +120,18 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Bodies in the world (static colliders count one each).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>
+    /// Height below which a body has left the world: it is removed and logged rather than simulated on.
+    /// Scene data (the lowest floor of the scene); no limit by default.
+    /// </summary>
+    public float FallLimit { get; set; } = float.NegativeInfinity;
+
+    /// <summary>Bodies removed since the host started because they fell below <see cref="FallLimit"/>.</summary>
+    public int FellOutOfWorld { get; private set; }
+
+    /// <summary>Raised with each object removed for falling below <see cref="FallLimit"/>, before it goes.</summary>
+    public event Action<GameObject>? FellOut;
+
     public Vector3 Gravity
     {
         get => _world.Gravity;
@@ -143,6 +155,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (_accumulator < 0) _accumulator = 0;
         if (steps == 0) return;
         WriteBack();
+        RemoveFallen();
         DeliverEvents();
     }
 
@@ -152,6 +165,7 @@ public sealed class PhysicsSystem : EngineSystem
         Prepare();
         StepOnce();
         WriteBack();
+        RemoveFallen();
         DeliverEvents();
     }
 
@@ -410,6 +424,24 @@ public sealed class PhysicsSystem : EngineSystem
         _seenOverlaps.TryAdd(key, (a, b));
     }
 
+    /// <summary>
+    /// Gives the pair's contact the friction and bounce set for its two materials. The contact is made here,
+    /// before the world registers the point, because the bounce is taken when a contact point is new.
+    /// </summary>
+    internal void ApplyPairMaterial(RigidBodyShape s1, RigidBodyShape s2)
+    {
+        if (!_shapeOwners.TryGetValue(s1.ShapeId, out var a) || a.material is not { HasPairs: true } ma) return;
+        if (!_shapeOwners.TryGetValue(s2.ShapeId, out var b)) return;
+        if (!PhysicMaterial.TryGetPair(ma, b.material, out var friction, out var bounce)) return;
+        if (s1.RigidBody is not { } b1 || s2.RigidBody is not { } b2) return;
+        // The world keys its contacts by the shape with the smaller id first.
+        if (s1.ShapeId > s2.ShapeId) (s1, s2, b1, b2) = (s2, s1, b2, b1);
+        _world.GetOrCreateArbiter(s1.ShapeId, s2.ShapeId, b1, b2, out var arbiter);
+        ref var data = ref arbiter.Handle.Data;
+        data.Friction = friction;
+        data.Restitution = bounce;
+    }
+
     internal bool IsTrigger(RigidBodyShape s) => _shapeOwners.TryGetValue(s.ShapeId, out var c) && c.isTrigger;
 
     /// <summary>
@@ -535,6 +567,33 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    private void RemoveFallen()
+    {
+        if (float.IsNegativeInfinity(FallLimit)) return;
+        for (var i = _moving.Count - 1; i >= 0; i--)
+        {
+            var b = _moving[i];
+            if (b.Jitter.MotionType != MotionType.Dynamic || !(b.Jitter.Position.Y < FallLimit)) continue;
+            var go = b.Root.gameObject;
+            FellOutOfWorld++;
+            var p = (Vector3)b.Jitter.Position;
+            Log(FormattableString.Invariant($"{go.name} fell below the floor at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) and was removed"));
+            FellOut?.Invoke(go);
+            // Out of the world at once: no more steps, no more events.
+            RemoveBody(b);
+            if (b.Rigidbody is { } rb) rb.Body = null;
+            foreach (var c in b.Colliders)
+            {
+                ForgetOverlaps(c);
+                c.Body = null;
+                c.Shape = null;
+            }
+            b.Colliders.Clear();
+            go.SetActive(false);
+            EngineObject.Destroy(go);
+        }
+    }
+
     private void DeliverEvents()
     {
         // Handlers may cause more events only through later steps, so one pass over the list is enough.
@@ -612,7 +671,11 @@ public sealed class PhysicsSystem : EngineSystem
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!_system.IsTrigger(shapeA) && !_system.IsTrigger(shapeB)) return true;
+            if (!_system.IsTrigger(shapeA) && !_system.IsTrigger(shapeB))
+            {
+                _system.ApplyPairMaterial(shapeA, shapeB);
+                return true;
+            }
             // Swept bodies also report pairs that will only touch later: those do not overlap yet.
             if (penetration >= 0f) _system.RecordOverlap(shapeA, shapeB);
             return false;

@@ -18,6 +18,7 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private CollisionDetectionMode _detection;
+    private Vector3? _centerOfMass;
 
     internal PhysicsBody? Body;
 
@@ -74,6 +75,29 @@ public sealed class Rigidbody : Component
         get => _detection;
         set { _detection = value; Body?.ApplySettings(); }
     }
+
+    /// <summary>
+    /// Centre of mass in the object's own axes. Found from the volume of the solid colliders until set; set it
+    /// where the mass is not spread evenly (a pin is heavier low down than its outline says).
+    /// </summary>
+    public Vector3 centerOfMass
+    {
+        get => Body?.CenterOfMass ?? _centerOfMass ?? Vector3.Zero;
+        set
+        {
+            _centerOfMass = value;
+            Body?.MarkShapesDirty();
+        }
+    }
+
+    /// <summary>Goes back to the centre of mass found from the colliders.</summary>
+    public void ResetCenterOfMass()
+    {
+        _centerOfMass = null;
+        Body?.MarkShapesDirty();
+    }
+
+    internal Vector3? CenterOfMassOverride => _centerOfMass;
 
     /// <summary>World velocity in units per second.</summary>
     public Vector3 velocity

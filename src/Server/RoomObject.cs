@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bowling.Multiplayer.Protocol;
 
 namespace Bowling.Server;
 
@@ -11,4 +12,6 @@ internal sealed class RoomObject
     public required Vector3 Position { get; init; }
     public required Quaternion Rotation { get; init; }
     public required byte Group { get; init; }
+
+    public ObjectRecord Record => new(Owner, ViewId, Template, Position, Rotation, Group);
 }

@@ -1,4 +1,5 @@
 using Bowling.Multiplayer.Protocol;
+using LiteNetLib;
 
 namespace Bowling.Server;
 
@@ -59,5 +60,17 @@ internal sealed class ServerRoom
     {
         foreach (var o in _objects.Values)
             if (o.Owner == fromActor) o.Owner = toActor;
+    }
+
+    public void SendToAll(PacketWriter w)
+    {
+        for (var i = 0; i < Members.Count; i++) Members[i].Send(w);
+    }
+
+    public void SendToOthers(Session sender, PacketWriter w, byte channel = ProtocolLimits.ReliableChannel,
+        DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        for (var i = 0; i < Members.Count; i++)
+            if (Members[i] != sender) Members[i].Send(w, channel, method);
     }
 }

@@ -1,3 +1,4 @@
+using Bowling.Multiplayer.Protocol;
 using LiteNetLib;
 
 namespace Bowling.Server;
@@ -21,6 +22,11 @@ internal sealed class Session
     public int Refused { get; set; }
     public int RefusedStreams { get; set; }
     public bool Closing { get; set; }
+
+    public PlayerRecord Record => new(ActorNumber, NickName, Properties);
+
+    public void Send(PacketWriter w, byte channel = ProtocolLimits.ReliableChannel, DeliveryMethod method = DeliveryMethod.ReliableOrdered) =>
+        Peer.Send(w.Data, channel, method);
 
     public override string ToString() => $"peer {Peer.Id} ({Peer.Address}:{Peer.Port})";
 }

@@ -20,6 +20,10 @@ public static class ProtocolLimits
     public const int MaxMethodNameBytes = 64;
     public const int MaxTemplateNameBytes = 64;
     public const int MaxStringArgumentBytes = 1024;
+
+    /// <summary>The text of a failed join or create.</summary>
+    public const int MaxErrorMessageBytes = 256;
+
     public const int MaxArguments = 16;
     public const int MaxStreamEntryBytes = 256;
     public const int MaxStreamEntries = 64;

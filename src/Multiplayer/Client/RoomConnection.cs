@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Bowling.Multiplayer.Protocol;
+using LiteNetLib;
+
+namespace Bowling.Multiplayer.Client;
+
+/// <summary>
+/// The client's one connection to a room server: name resolution, the connect request, the fall-back to
+/// a server started in this process, sending, and the reason a connection ended. Reports come only from
+/// <see cref="Poll"/>.
+/// </summary>
+internal sealed class RoomConnection : IDisposable
+{
+    private readonly Action<string> _log;
+    private readonly Func<ClientState> _state;
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _manager;
+    private readonly PacketWriter _request = new(160);
+    private NetPeer? _peer;
+    private Task<IPAddress[]>? _resolving;
+    private string _applicationKey = "";
+    private string _gameVersion = "";
+    private int _port;
+
+    // Fallback to an embedded server while connecting to the default local address.
+    private Func<int, IDisposable>? _startEmbedded;
+    private long _connectStartedAt;
+    private TimeSpan _embeddedWait;
+    private IDisposable? _embedded;
+
+    public RoomConnection(Action<string> log, Func<ClientState> state)
+    {
+        _log = log;
+        _state = state;
+        _manager = new NetManager(_listener)
+        {
+            ChannelsCount = ProtocolLimits.ChannelCount,
+            AutoRecycle = true,
+            UpdateTime = 5,
+            DisconnectTimeout = 5000,
+            ReconnectDelay = 200,
+            MaxConnectAttempts = 25,
+        };
+        _listener.PeerConnectedEvent += OnPeerConnected;
+        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        _listener.NetworkReceiveEvent += OnReceive;
+    }
+
+    /// <summary>The server accepted the connection.</summary>
+    public event Action? Connected;
+
+    /// <summary>The connection ended, or could not be made, for this reason.</summary>
+    public event Action<DisconnectCause>? Closed;
+
+    /// <summary>One message from the server, on its channel; the bytes are valid only during the call.</summary>
+    public event ReceivedHandler? Received;
+
+    public delegate void ReceivedHandler(byte channel, ReadOnlySpan<byte> data);
+
+    public bool IsConnected => _peer is { ConnectionState: ConnectionState.Connected };
+
+    /// <summary>Round-trip time to the server in milliseconds (0 when not connected).</summary>
+    public int RoundTripTime => _peer is { ConnectionState: ConnectionState.Connected } p ? p.RoundTripTime : 0;
+
+    /// <summary>Starts connecting; false (and logged) when no local socket can be opened.</summary>
+    public bool Open(string host, int port, string applicationKey, string gameVersion,
+        Func<int, IDisposable>? startEmbeddedServer, TimeSpan embeddedWait)
+    {
+        if (!_manager.IsRunning && !_manager.Start())
+        {
+            _log("Connect failed: no local UDP socket.");
+            return false;
+        }
+        _applicationKey = applicationKey;
+        _gameVersion = gameVersion;
+        _port = port;
+        _startEmbedded = startEmbeddedServer;
+        _embeddedWait = embeddedWait > TimeSpan.Zero ? embeddedWait : TimeSpan.FromSeconds(1);
+        if (IPAddress.TryParse(host, out var address)) BeginConnect(address);
+        else _resolving = Dns.GetHostAddressesAsync(host);
+        return true;
+    }
+
+    private void BeginConnect(IPAddress address)
+    {
+        WireFormat.WriteConnectRequest(_request, _applicationKey, _gameVersion);
+        _connectStartedAt = Stopwatch.GetTimestamp();
+        _peer = _manager.Connect(new IPEndPoint(address, _port), _request.Data);
+        if (_peer is null) Fail(DisconnectCause.ServerUnreachable);
+    }
+
+    private void Fail(DisconnectCause cause)
+    {
+        _peer = null;
+        Closed?.Invoke(cause);
+    }
+
+    /// <summary>Ends the connection at once, without a report.</summary>
+    public void Close()
+    {
+        var peer = _peer;
+        _peer = null;
+        _resolving = null;
+        _startEmbedded = null;
+        if (peer is not null) _manager.DisconnectPeer(peer);
+    }
+
+    public void Poll()
+    {
+        if (_resolving is { IsCompleted: true } task)
+        {
+            _resolving = null;
+            var address = task.IsCompletedSuccessfully
+                ? Array.Find(task.Result, a => a.AddressFamily == AddressFamily.InterNetwork) ?? task.Result.FirstOrDefault()
+                : null;
+            if (address is null) Fail(DisconnectCause.InvalidAddress);
+            else BeginConnect(address);
+        }
+        if (_peer is { ConnectionState: not ConnectionState.Connected } && _startEmbedded is not null
+            && Stopwatch.GetElapsedTime(_connectStartedAt) > _embeddedWait)
+            FallBackToEmbedded();
+        _manager.PollEvents();
+    }
+
+    private void FallBackToEmbedded()
+    {
+        var start = _startEmbedded!;
+        _startEmbedded = null;
+        var stale = _peer;
+        _peer = null;
+        if (stale is not null) _manager.DisconnectPeerForce(stale);
+        try
+        {
+            _embedded ??= start(_port);
+            _log($"No server answered on port {_port}; started one in this process.");
+        }
+        catch (Exception e) when (e is SocketException or InvalidOperationException or IOException)
+        {
+            _log($"Could not start a server in this process: {e.Message}");
+            Fail(DisconnectCause.ServerUnreachable);
+            return;
+        }
+        BeginConnect(IPAddress.Loopback);
+    }
+
+    /// <summary>Sends what is queued now instead of at the transport's next tick.</summary>
+    public void Flush() => _manager.TriggerUpdate();
+
+    /// <summary>Sends reliably and in order; false when not connected.</summary>
+    public bool Send(ReadOnlySpan<byte> data) => Send(ProtocolLimits.ReliableChannel, data);
+
+    /// <summary>Sends on a channel with its own delivery (streams sequenced, the rest reliable and ordered).</summary>
+    public bool Send(byte channel, ReadOnlySpan<byte> data)
+    {
+        if (_peer is not { ConnectionState: ConnectionState.Connected } peer) return false;
+        peer.Send(data, channel, channel == ProtocolLimits.StreamChannel ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        return true;
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        if (peer != _peer) return;
+        _startEmbedded = null;
+        Connected?.Invoke();
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer != _peer) return;
+        var cause = CauseOf(info);
+        _log($"Connection to {peer} closed: {info.Reason}{(info.SocketErrorCode == SocketError.Success ? "" : ", " + info.SocketErrorCode)} (while {_state()}).");
+        if (_startEmbedded is not null && cause == DisconnectCause.ServerUnreachable)
+        {
+            FallBackToEmbedded();
+            return;
+        }
+        Fail(cause);
+    }
+
+    private static DisconnectCause CauseOf(DisconnectInfo info)
+    {
+        var code = info.AdditionalData.AvailableBytes >= 1 ? (RejectReason)info.AdditionalData.RawData[info.AdditionalData.Position] : RejectReason.Unknown;
+        return info.Reason switch
+        {
+            DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable => DisconnectCause.ServerUnreachable,
+            DisconnectReason.Timeout => DisconnectCause.Timeout,
+            DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose => code switch
+            {
+                RejectReason.WrongApplicationKey => DisconnectCause.InvalidApplicationKey,
+                RejectReason.WrongRevision => DisconnectCause.IncompatibleProtocol,
+                RejectReason.ServerFull => DisconnectCause.MaxClientsReached,
+                RejectReason.ServerShuttingDown => DisconnectCause.ServerShutdown,
+                RejectReason.ProtocolViolations => DisconnectCause.ProtocolViolation,
+                _ => DisconnectCause.ServerLogic,
+            },
+            DisconnectReason.DisconnectPeerCalled => DisconnectCause.ClientLogic,
+            _ => DisconnectCause.ServerLogic,
+        };
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (peer != _peer) return;
+        Received?.Invoke(channel, new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes));
+    }
+
+    public void Dispose()
+    {
+        Close();
+        _manager.Stop(true);
+        _embedded?.Dispose();
+        _embedded = null;
+    }
+}

@@ -28,6 +28,9 @@ public abstract class GameHost : IDisposable
         ctx.Time.BeginFrame(unscaledDeltaTime);
         var systems = ctx.Systems;
         for (var i = 0; i < systems.Count; i++) systems[i].EarlyFrame();
+        // Objects made since the last frame start before their first step: a start that places the
+        // object must not find it already moved by however much simulation this frame holds.
+        ctx.Scenes.RunStarts();
         for (var i = 0; i < systems.Count; i++) systems[i].Simulate(ctx.Time.DeltaTime);
         ctx.Scenes.RunStarts();
         ctx.Scenes.RunUpdates();

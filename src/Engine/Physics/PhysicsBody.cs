@@ -71,7 +71,20 @@ internal sealed class PhysicsBody
         Jitter.AffectedByGravity = rb.useGravity;
         var step = _system.FixedTimeStep;
         Jitter.Damping = (Math.Clamp(rb.drag * step, 0f, 1f), Math.Clamp(rb.angularDrag * step, 0f, 1f));
-        Jitter.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        UpdateSweep();
+    }
+
+    /// <summary>
+    /// A continuous body is swept only while it is fast. Slow, it cannot pass through anything in one step,
+    /// and the library's swept contacts keep a resting sphere hovering and rolling on its own.
+    /// </summary>
+    public void UpdateSweep()
+    {
+        if (Rigidbody is not { } rb) return;
+        var sweep = rb.collisionDetectionMode == CollisionDetectionMode.Continuous
+            && Jitter.MotionType == MotionType.Dynamic
+            && Jitter.Velocity.LengthSquared() > PhysicsSystem.SweepSpeed * PhysicsSystem.SweepSpeed;
+        if (Jitter.EnableCcd != sweep) Jitter.EnableCcd = sweep;
     }
 
     /// <summary>Rebuilds the shapes from the colliders' current sizes and poses relative to the root.</summary>

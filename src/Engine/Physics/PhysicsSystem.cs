@@ -22,8 +22,15 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Duration of one physics step in seconds of game time.</summary>
     public const float DefaultTimeStep = 1f / 120f;
 
-    // A frame longer than this many steps drops the rest rather than spiral (a stall, a debugger pause).
-    private const int MaxStepsPerFrame = 12;
+    /// <summary>
+    /// Speed in units per second above which a continuous body is swept. Below it a body moves under
+    /// 2 cm per step, less than the thinnest thing it could pass through.
+    /// </summary>
+    public const float SweepSpeed = 2f;
+
+    // A frame longer than this many steps (a quarter second) drops the rest rather than spiral (a stall,
+    // a debugger pause). Slow fixed frames, down to four a second, still get all their steps.
+    private const int MaxStepsPerFrame = 30;
 
     // A trigger overlap that goes unseen for this many steps in a row has ended. Resting contacts can
     // flicker for a step without really separating.
@@ -371,14 +378,17 @@ public sealed class PhysicsSystem : EngineSystem
         {
             var b = _moving[i];
             var rb = b.Rigidbody!;
-            if (rb.PendingForce == Vector3.Zero) continue;
-            // The continuous force acts over exactly this step: its impulse is F times the step.
-            if (b.Jitter.MotionType == MotionType.Dynamic)
+            if (rb.PendingForce != Vector3.Zero)
             {
-                b.Jitter.Velocity += (JVector)(rb.PendingForce * (dt / rb.mass));
-                b.Jitter.SetActivationState(true);
+                // The continuous force acts over exactly this step: its impulse is F times the step.
+                if (b.Jitter.MotionType == MotionType.Dynamic)
+                {
+                    b.Jitter.Velocity += (JVector)(rb.PendingForce * (dt / rb.mass));
+                    b.Jitter.SetActivationState(true);
+                }
+                rb.PendingForce = Vector3.Zero;
             }
-            rb.PendingForce = Vector3.Zero;
+            b.UpdateSweep();
         }
         _seenOverlaps.Clear();
         _world.Step(dt, false);

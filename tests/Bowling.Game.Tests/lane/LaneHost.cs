@@ -12,9 +12,12 @@ namespace Bowling.Game.Tests.lane;
 /// <summary>A headless game host with the single-player lane loaded, and the moves tests make on it.</summary>
 internal sealed class LaneHost : IDisposable
 {
-    public LaneHost(int seed = 1, bool sound = true)
+    /// <param name="fps">Frames per game second: the host's fixed frame duration is 1/fps.</param>
+    public LaneHost(int seed = 1, bool sound = true, int fps = 60)
     {
-        Host = BowlingGame.CreateHeadless(EngineOptions.ForTests(seed));
+        var options = EngineOptions.ForTests(seed);
+        options.FixedDeltaTime = 1f / fps;
+        Host = BowlingGame.CreateHeadless(options);
         using (Host.Enter())
             if (sound) Bowling.Engine.Storage.PlayerPrefs.SetInt("Sound_Volume", 1);
         Host.LoadScene(GameScenes.SinglePlayer);

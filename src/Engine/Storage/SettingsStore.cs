@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Bowling.Engine.Core;
@@ -36,13 +37,31 @@ public sealed class SettingsStore
     /// <summary>Test hook: runs after the temporary file is complete and before it replaces the old one.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
-    /// <summary>$XDG_CONFIG_HOME/bowling, else ~/.config/bowling.</summary>
+    /// <summary>
+    /// The game's folder in the user's own settings folder: %APPDATA%\bowling on Windows,
+    /// ~/Library/Application Support/bowling on macOS, else $XDG_CONFIG_HOME/bowling or ~/.config/bowling.
+    /// </summary>
     public static string DefaultDirectory()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        var os = OperatingSystem.IsWindows() ? OSPlatform.Windows
+            : OperatingSystem.IsMacOS() ? OSPlatform.OSX
+            : OSPlatform.Linux;
+        return DefaultDirectory(os, Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    internal static string DefaultDirectory(OSPlatform os, string? xdgConfigHome, string? appData, string home)
+    {
+        string root;
+        if (os == OSPlatform.Windows)
+            root = string.IsNullOrEmpty(appData) ? Path.Combine(home, "AppData", "Roaming") : appData;
+        else if (os == OSPlatform.OSX)
+            root = Path.Combine(home, "Library", "Application Support");
+        else
+            root = !string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathRooted(xdgConfigHome)
+                ? xdgConfigHome
+                : Path.Combine(home, ".config");
         return Path.Combine(root, GameFolderName);
     }
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Bowling.Engine.Core;
 using Bowling.Engine.Hosting;
-using Bowling.Engine.Tests.Window;
+using Bowling.TestSupport;
 
 namespace Bowling.Bench;
 

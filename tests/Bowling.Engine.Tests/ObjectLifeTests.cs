@@ -75,12 +75,12 @@ public class ObjectLifeTests
         var go = new GameObject("ball");
         EngineObject.Destroy(go, 1f);
         Time.timeScale = 0f;
-        host.RunSeconds(3);
+        host.Run(3);
         Assert.True(go.IsAlive());
         Time.timeScale = 1f;
-        host.RunSeconds(0.9);
+        host.Run(0.9);
         Assert.True(go.IsAlive());
-        host.RunSeconds(0.2);
+        host.Run(0.2);
         Assert.False(go.IsAlive());
     }
 

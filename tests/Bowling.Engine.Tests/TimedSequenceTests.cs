@@ -25,13 +25,13 @@ public class TimedSequenceTests
         Assert.Equal(new[] { "begin" }, log);
 
         Time.timeScale = 0f;
-        host.RunSeconds(5);
+        host.Run(5);
         Assert.Equal(new[] { "begin" }, log);
 
         Time.timeScale = 1f;
-        host.RunSeconds(0.9);
+        host.Run(0.9);
         Assert.Equal(new[] { "begin" }, log);
-        Assert.True(host.RunUntil(() => log.Count == 2, 0.2));
+        host.RunUntil(() => log.Count == 2, "the sequence to resume after its wait", 0.2);
         Assert.Equal(new[] { "begin", "after wait" }, log);
         host.RunFrames(1);
         Assert.Equal(new[] { "begin", "after wait", "next frame" }, log);
@@ -45,7 +45,7 @@ public class TimedSequenceTests
         var probe = new GameObject("p").AddComponent<Probe>();
         probe.Sequence = () => Mark(log, 2f);
         Time.timeScale = 2f;
-        host.RunSeconds(1.05);
+        host.Run(1.05);
         Assert.Contains("after wait", log);
     }
 
@@ -62,7 +62,7 @@ public class TimedSequenceTests
         var running = pb.StartCoroutine(Mark(b, 0.5f));
         EngineObject.Destroy(pa.gameObject);
         pb.StopCoroutine(running);
-        host.RunSeconds(2);
+        host.Run(2);
         Assert.Equal(new[] { "begin" }, a);
         Assert.Equal(new[] { "begin" }, b);
     }

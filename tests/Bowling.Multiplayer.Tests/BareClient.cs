@@ -25,7 +25,7 @@ internal sealed class BareClient : IDisposable
         {
             if (condition()) return true;
             foreach (var c in bare) c.Client.Poll();
-            foreach (var p in phones) p.Host.Step(p.Host.FrameDuration);
+            foreach (var p in phones) p.Host.Step();
             Thread.Sleep(1);
         }
         return condition();

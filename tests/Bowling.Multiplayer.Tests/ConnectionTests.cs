@@ -16,7 +16,7 @@ public sealed class ConnectionTests
     [Fact]
     public void Another_application_key_is_refused_at_connect()
     {
-        using var server = new TestServer();
+        using var server = new TestRoomServer();
         using var stranger = new Phone(server.Port, "Eve", applicationKey: "some-other-game");
         stranger.Connect();
         Phone.Until(() => stranger.Probe().Events.Contains($"disconnected {DisconnectCause.InvalidApplicationKey}"), "refusal reported", stranger);
@@ -57,11 +57,11 @@ public sealed class ConnectionTests
     [Fact]
     public void Disconnect_then_connect_again_starts_fresh_and_leaving_the_room_is_seen_by_the_other()
     {
-        using var server = new TestServer();
+        using var server = new TestRoomServer();
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         RoomSetup.Meet(a, b);
-        b.Do(() =>
+        b.Invoke(() =>
         {
             Network.Disconnect();
             Network.Connect("v1");
@@ -75,7 +75,7 @@ public sealed class ConnectionTests
     [Fact]
     public void Stopping_the_server_tells_every_client()
     {
-        using var server = new TestServer();
+        using var server = new TestRoomServer();
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         RoomSetup.Meet(a, b);

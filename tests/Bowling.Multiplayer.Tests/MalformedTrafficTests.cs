@@ -68,13 +68,13 @@ public sealed class MalformedTrafficTests
     [Fact]
     public void Thousands_of_seeded_bad_packets_leave_the_server_serving_the_other_room()
     {
-        using var server = new TestServer(o => o.MaxMalformedPackets = int.MaxValue);
+        using var server = new TestRoomServer(o => o.MaxMalformedPackets = int.MaxValue);
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         RoomSetup.Meet(a, b);
-        a.Do(() => Network.CurrentRoom!.IsVisible = false);
-        var pin = a.Do(() => Network.Instantiate("Pin", Vector3.Zero, Quaternion.Identity))!;
-        var pinId = a.Do(() => pin.GetComponent<NetworkView>()!.ViewId);
+        a.Invoke(() => Network.CurrentRoom!.IsVisible = false);
+        var pin = a.Query(() => Network.Instantiate("Pin", Vector3.Zero, Quaternion.Identity))!;
+        var pinId = a.Query(() => pin.GetComponent<NetworkView>()!.ViewId);
         Phone.Until(() => b.View(pinId) is not null, "pin on the other phone", a, b);
 
         using var raw = new RawPeer(server.Port);
@@ -96,8 +96,8 @@ public sealed class MalformedTrafficTests
             if (i % 50 == 0)
             {
                 raw.Poll();
-                a.Host.Step(a.Host.FrameDuration);
-                b.Host.Step(b.Host.FrameDuration);
+                a.Host.Step();
+                b.Host.Step();
             }
         }
         // Ordered traffic is handled in order: once this is answered, the reliable garbage before it was too.
@@ -108,8 +108,8 @@ public sealed class MalformedTrafficTests
         while (!raw.Received.Contains(MessageType.LobbyJoined) && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             raw.Poll();
-            a.Host.Step(a.Host.FrameDuration);
-            b.Host.Step(b.Host.FrameDuration);
+            a.Host.Step();
+            b.Host.Step();
             Thread.Sleep(1);
         }
         Assert.Contains(MessageType.LobbyJoined, raw.Received);
@@ -122,24 +122,24 @@ public sealed class MalformedTrafficTests
         for (var i = 0; i < 20; i++)
         {
             var n = i;
-            a.Do(() => a.View(1)!.Rpc("Note", RemoteTarget.Others, n));
+            a.Invoke(() => a.View(1)!.Rpc("Note", RemoteTarget.Others, n));
         }
         var moved = new Vector3(3, 2, 1);
-        a.Do(() => pin.transform.position = moved);
+        a.Invoke(() => pin.transform.position = moved);
         Phone.Until(() => b.Probe().Notes.Count == 20 && Vector3.Distance(b.View(pinId)!.transform.position, moved) < 1e-4f, "calls and streams after the garbage", a, b);
         Assert.Equal(Enumerable.Range(0, 20), b.Probe().Notes);
         Assert.Equal(2, a.Client.PlayerList.Count);
 
         using var late = new Phone(server.Port, "Late");
         RoomSetup.Connect(late);
-        late.Do(() => Network.CreateRoom(null));
+        late.Invoke(() => Network.CreateRoom(null));
         Phone.Until(() => late.Client.InRoom, "a newcomer is still served", late);
     }
 
     [Fact]
     public void A_peer_that_keeps_sending_garbage_is_disconnected_and_the_others_stay()
     {
-        using var server = new TestServer();
+        using var server = new TestRoomServer();
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         RoomSetup.Meet(a, b);
@@ -148,12 +148,12 @@ public sealed class MalformedTrafficTests
         while (!raw.Connected && clock.Elapsed < TimeSpan.FromSeconds(20)) { raw.Poll(); Thread.Sleep(1); }
         for (var i = 0; i < 100; i++) raw.Send([0xEE, (byte)i], ProtocolLimits.ReliableChannel, DeliveryMethod.ReliableOrdered);
         clock.Restart();
-        while (!raw.Disconnected && clock.Elapsed < TimeSpan.FromSeconds(20)) { raw.Poll(); a.Host.Step(a.Host.FrameDuration); Thread.Sleep(1); }
+        while (!raw.Disconnected && clock.Elapsed < TimeSpan.FromSeconds(20)) { raw.Poll(); a.Host.Step(); Thread.Sleep(1); }
         Assert.True(raw.Disconnected);
         Assert.Equal((byte)RejectReason.ProtocolViolations, raw.DisconnectData);
         Assert.True(server.Logged("malformed packets"));
 
-        a.Do(() => a.View(1)!.Rpc("Note", RemoteTarget.Others, 5));
+        a.Invoke(() => a.View(1)!.Rpc("Note", RemoteTarget.Others, 5));
         Phone.Until(() => b.Probe().Notes.Count == 1, "the room still relays", a, b);
     }
 

@@ -12,56 +12,56 @@ public sealed class NetworkObjectTests
     [Fact]
     public void A_created_object_appears_on_the_other_phone_follows_its_owner_and_goes_when_the_owner_removes_it()
     {
-        using var server = new TestServer();
+        using var server = new TestRoomServer();
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         RoomSetup.Meet(a, b);
 
         var start = new Vector3(1, 2, 3);
-        var pin = a.Do(() => Network.Instantiate("Pin", start, Quaternion.Identity))!;
-        var id = a.Do(() => pin.GetComponent<NetworkView>()!.ViewId);
+        var pin = a.Query(() => Network.Instantiate("Pin", start, Quaternion.Identity))!;
+        var id = a.Query(() => pin.GetComponent<NetworkView>()!.ViewId);
         Assert.Equal(ProtocolLimits.ViewIdsPerActor + 1, id);
-        Assert.True(a.Do(() => pin.GetComponent<NetworkView>()!.IsMine));
+        Assert.True(a.Query(() => pin.GetComponent<NetworkView>()!.IsMine));
 
         Phone.Until(() => PinOf(b, id) is not null, "copy created", a, b);
         var copy = PinOf(b, id)!;
         Assert.Equal(start, copy.transform.position);
-        Assert.False(b.Do(() => copy.GetComponent<NetworkView>()!.IsMine));
-        Assert.Equal(1, b.Do(() => copy.GetComponent<NetworkView>()!.OwnerActorNumber));
+        Assert.False(b.Query(() => copy.GetComponent<NetworkView>()!.IsMine));
+        Assert.Equal(1, b.Query(() => copy.GetComponent<NetworkView>()!.OwnerActorNumber));
 
         var moved = new Vector3(-8.15f, 0.87f, 0.154f);
         var turned = Quaternion.CreateFromYawPitchRoll(1f, 0.5f, 0.25f);
-        a.Do(() => pin.transform.SetPositionAndRotation(moved, turned));
+        a.Invoke(() => pin.transform.SetPositionAndRotation(moved, turned));
         Phone.Until(() => Vector3.Distance(copy.transform.position, moved) < 1e-4f, "copy follows the owner's pose", a, b);
         Assert.True(Quaternion.Dot(copy.transform.rotation, turned) > 0.9999f);
         // The owner never takes its own pose from the stream.
-        Assert.Equal(0, a.Do(() => pin.GetComponent<PoseSync>()!.Received));
+        Assert.Equal(0, a.Query(() => pin.GetComponent<PoseSync>()!.Received));
 
         // Calls on a created object reach the same component of its copy.
-        b.Do(() => copy.GetComponent<NetworkView>()!.Rpc("Note", RemoteTarget.Others, 42));
-        Phone.Until(() => a.Do(() => pin.GetComponent<Probe>()!.Notes.Count) == 1, "call on a created object", a, b);
+        b.Invoke(() => copy.GetComponent<NetworkView>()!.Rpc("Note", RemoteTarget.Others, 42));
+        Phone.Until(() => a.Query(() => pin.GetComponent<Probe>()!.Notes.Count) == 1, "call on a created object", a, b);
 
-        a.Do(() => Network.Destroy(pin));
+        a.Invoke(() => Network.Destroy(pin));
         Phone.Until(() => !copy.IsAlive() && !pin.IsAlive(), "removed on both phones", a, b);
     }
 
     [Fact]
     public void A_phone_that_joins_later_gets_every_live_object()
     {
-        using var server = new TestServer();
+        using var server = new TestRoomServer();
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         using var watcher = new Phone(server.Port, "Wes");
         RoomSetup.Meet(a, watcher);
-        var kept = a.Do(() => Network.Instantiate("Pin", new Vector3(1, 0, 0), Quaternion.Identity))!;
-        var gone = a.Do(() => Network.Instantiate("Pin", new Vector3(2, 0, 0), Quaternion.Identity))!;
-        var keptId = a.Do(() => kept.GetComponent<NetworkView>()!.ViewId);
-        var goneId = a.Do(() => gone.GetComponent<NetworkView>()!.ViewId);
-        a.Do(() => Network.Destroy(gone));
+        var kept = a.Query(() => Network.Instantiate("Pin", new Vector3(1, 0, 0), Quaternion.Identity))!;
+        var gone = a.Query(() => Network.Instantiate("Pin", new Vector3(2, 0, 0), Quaternion.Identity))!;
+        var keptId = a.Query(() => kept.GetComponent<NetworkView>()!.ViewId);
+        var goneId = a.Query(() => gone.GetComponent<NetworkView>()!.ViewId);
+        a.Invoke(() => Network.Destroy(gone));
         Phone.Until(() => PinOf(watcher, keptId) is not null && PinOf(watcher, goneId) is null && watcher.Client.Objects.Count == 1, "server has the removal", a, watcher);
 
         RoomSetup.Connect(b);
-        b.Do(() => Network.JoinRandomRoom());
+        b.Invoke(() => Network.JoinRandomRoom());
         Phone.Until(() => PinOf(b, keptId) is not null, "late joiner has the live object", a, b, watcher);
         Assert.Null(PinOf(b, goneId));
         Assert.Equal(new Vector3(1, 0, 0), PinOf(b, keptId)!.transform.position);
@@ -70,7 +70,7 @@ public sealed class NetworkObjectTests
     [Fact]
     public void Only_the_owner_removes_an_object_and_the_server_refuses_a_stream_or_removal_from_anyone_else()
     {
-        using var server = new TestServer();
+        using var server = new TestRoomServer();
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         using var c = new BareClient(server.Port);
@@ -79,13 +79,13 @@ public sealed class NetworkObjectTests
         c.Client.JoinRandomRoom();
         BareClient.Until(() => c.Client.InRoom && a.Client.PlayerList.Count == 3, "bare client in the room", [c], a, b);
 
-        var pin = a.Do(() => Network.Instantiate("Pin", Vector3.One, Quaternion.Identity))!;
-        var id = a.Do(() => pin.GetComponent<NetworkView>()!.ViewId);
+        var pin = a.Query(() => Network.Instantiate("Pin", Vector3.One, Quaternion.Identity))!;
+        var id = a.Query(() => pin.GetComponent<NetworkView>()!.ViewId);
         BareClient.Until(() => PinOf(b, id) is not null && c.Client.Objects.ContainsKey(id), "created everywhere", [c], a, b);
 
         // The client layer refuses a removal by a phone that does not own the object.
         var copy = PinOf(b, id)!;
-        b.Do(() => Network.Destroy(copy));
+        b.Invoke(() => Network.Destroy(copy));
         Assert.Contains(b.Host.Context.Log.Lines, l => l.Contains("not removed") && l.Contains("belongs to player 1"));
 
         // And the server refuses the same requests sent past the client layer.
@@ -98,7 +98,7 @@ public sealed class NetworkObjectTests
         w.Put(Vector3.Zero).Put(Quaternion.Identity).Put((byte)0);
         b.Client.SendRaw(ProtocolLimits.ReliableChannel, w.Data);
         // A call after them on the same ordered channel: when it arrives, the removal was dealt with.
-        b.Do(() => b.View(1)!.Rpc("Note", RemoteTarget.Others, 1));
+        b.Invoke(() => b.View(1)!.Rpc("Note", RemoteTarget.Others, 1));
         BareClient.Until(() => c.Handler.Events.Contains("call 2 1 Note 1") && a.Probe().Notes.Count == 1, "marker call", [c], a, b);
         BareClient.Until(() => server.Logged("streamed a view it does not own"), "stream refusal logged", [c], a, b);
 
@@ -116,33 +116,33 @@ public sealed class NetworkObjectTests
     [Fact]
     public void When_the_master_client_leaves_the_lowest_remaining_actor_takes_over_with_the_leavers_objects()
     {
-        using var server = new TestServer();
+        using var server = new TestRoomServer();
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         using var c = new Phone(server.Port, "Cid");
         RoomSetup.Meet(a, b, c);
-        var pin = a.Do(() => Network.Instantiate("Pin", Vector3.One, Quaternion.Identity))!;
-        var id = a.Do(() => pin.GetComponent<NetworkView>()!.ViewId);
+        var pin = a.Query(() => Network.Instantiate("Pin", Vector3.One, Quaternion.Identity))!;
+        var id = a.Query(() => pin.GetComponent<NetworkView>()!.ViewId);
         Phone.Until(() => PinOf(b, id) is not null && PinOf(c, id) is not null, "created everywhere", a, b, c);
-        Assert.True(c.Do(() => c.View(1)!.IsMine) == false);
+        Assert.True(c.Query(() => c.View(1)!.IsMine) == false);
 
-        a.Do(() => Network.Disconnect());
+        a.Invoke(() => Network.Disconnect());
         Phone.Until(() => b.Client.PlayerList.Count == 2 && c.Client.PlayerList.Count == 2, "leaver gone", a, b, c);
 
-        Assert.True(b.Do(() => Network.IsMasterClient));
-        Assert.False(c.Do(() => Network.IsMasterClient));
+        Assert.True(b.Query(() => Network.IsMasterClient));
+        Assert.False(c.Query(() => Network.IsMasterClient));
         Assert.Contains("player-left Ann", b.Probe().Events);
         Assert.Contains("master Bob", c.Probe().Events);
-        Assert.True(b.Do(() => b.View(1)!.IsMine));
-        Assert.True(b.Do(() => b.View(id)!.IsMine));
-        Assert.False(c.Do(() => c.View(id)!.IsMine));
-        Assert.Equal(2, c.Do(() => c.View(id)!.OwnerActorNumber));
+        Assert.True(b.Query(() => b.View(1)!.IsMine));
+        Assert.True(b.Query(() => b.View(id)!.IsMine));
+        Assert.False(c.Query(() => c.View(id)!.IsMine));
+        Assert.Equal(2, c.Query(() => c.View(id)!.OwnerActorNumber));
 
         // The new owner streams and removes the object.
         var moved = new Vector3(4, 5, 6);
-        b.Do(() => PinOf(b, id)!.transform.position = moved);
+        b.Invoke(() => PinOf(b, id)!.transform.position = moved);
         Phone.Until(() => Vector3.Distance(PinOf(c, id)!.transform.position, moved) < 1e-4f, "new owner's stream", b, c);
-        b.Do(() => Network.Destroy(PinOf(b, id)!));
+        b.Invoke(() => Network.Destroy(PinOf(b, id)!));
         Phone.Until(() => PinOf(c, id) is null, "removed by the new owner", b, c);
     }
 }

@@ -9,13 +9,13 @@ namespace Bowling.Multiplayer.Tests;
 /// One game instance: a headless host with the network system, a menu scene (connection object, view 1),
 /// a lane scene (controller, view 2) and a networked "Pin" template.
 /// </summary>
-internal sealed class Phone : IDisposable
+internal sealed class Phone : IHostFixture, IDisposable
 {
     public Phone(int port, string nickName, string gameVersion = "v1", Func<int, IDisposable>? embedded = null, string? applicationKey = null)
     {
         NickName = nickName;
         GameVersion = gameVersion;
-        Host = new HeadlessHost();
+        Host = new TestHost();
         var settings = new NetworkSettings { ServerPort = port, StartEmbeddedServer = embedded, SendRate = 60 };
         if (applicationKey is not null) settings.ApplicationKey = applicationKey;
         using (Host.Enter())
@@ -44,7 +44,7 @@ internal sealed class Phone : IDisposable
 
     public string NickName { get; }
     public string GameVersion { get; }
-    public HeadlessHost Host { get; }
+    public TestHost Host { get; }
     public NetworkSystem Net { get; }
     public RoomClient Client => Net.Client;
 
@@ -53,32 +53,13 @@ internal sealed class Phone : IDisposable
     /// <summary>The probe of the placed object of the loaded scene (view 1 in the menu, 2 in the lane).</summary>
     public Probe Probe(int viewId = 1) => View(viewId)!.GetComponent<Probe>()!;
 
-    public T Do<T>(Func<T> action)
-    {
-        using (Host.Enter()) return action();
-    }
-
-    public void Do(Action action)
-    {
-        using (Host.Enter()) action();
-    }
-
-    public void Connect() => Do(() => Network.Connect(GameVersion));
+    public void Connect() => Host.Invoke(() => Network.Connect(GameVersion));
 
     public void Dispose() => Host.Dispose();
 
     /// <summary>Steps every phone in turn until the condition holds; false after a generous real-time limit.</summary>
-    public static bool RunUntil(Func<bool> condition, params Phone[] phones)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            if (condition()) return true;
-            foreach (var p in phones) p.Host.Step(p.Host.FrameDuration);
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public static bool RunUntil(Func<bool> condition, params Phone[] phones) =>
+        TestHost.StepTogetherUntil(condition, 20, phones.Select(p => p.Host).ToArray());
 
     public static void Until(Func<bool> condition, string what, params Phone[] phones) =>
         Assert.True(RunUntil(condition, phones), $"Timed out waiting for: {what}");

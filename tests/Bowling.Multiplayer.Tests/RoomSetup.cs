@@ -16,12 +16,12 @@ internal static class RoomSetup
     {
         Connect(phones);
         var first = phones[0];
-        first.Do(() => Network.CreateRoom(null, new RoomOptions()));
+        first.Invoke(() => Network.CreateRoom(null, new RoomOptions()));
         Phone.Until(() => first.Client.InRoom, "the first phone in its room", phones);
         for (var i = 1; i < phones.Length; i++)
         {
             var p = phones[i];
-            p.Do(() => Network.JoinRandomRoom());
+            p.Invoke(() => Network.JoinRandomRoom());
             Phone.Until(() => p.Client.InRoom, $"{p.NickName} in the room", phones);
         }
         Phone.Until(() => phones.All(p => p.Client.PlayerList.Count == phones.Length), "everyone sees everyone", phones);

@@ -9,26 +9,26 @@ public sealed class SceneLoadTests
     [Fact]
     public void Calls_and_creations_that_arrive_while_a_scene_loads_wait_for_its_objects()
     {
-        using var server = new TestServer();
+        using var server = new TestRoomServer();
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         RoomSetup.Meet(a, b);
 
         // The master switches both phones; the other phone is not stepped yet, so all of the
         // following arrives there in one batch behind "LoadScene".
-        a.Do(() => a.View(1)!.Rpc("LoadScene", RemoteTarget.All));
+        a.Invoke(() => a.View(1)!.Rpc("LoadScene", RemoteTarget.All));
         Phone.Until(() => a.View(2) is not null, "master in the lane", a);
-        var pin = a.Do(() => Network.Instantiate("Pin", new Vector3(0, 1, 0), Quaternion.Identity))!;
-        var pinId = a.Do(() => pin.GetComponent<NetworkView>()!.ViewId);
-        a.Do(() => a.View(2)!.Rpc("Note", RemoteTarget.Others, 11));
-        a.Do(() => a.Net.Client.Flush());
+        var pin = a.Query(() => Network.Instantiate("Pin", new Vector3(0, 1, 0), Quaternion.Identity))!;
+        var pinId = a.Query(() => pin.GetComponent<NetworkView>()!.ViewId);
+        a.Invoke(() => a.View(2)!.Rpc("Note", RemoteTarget.Others, 11));
+        a.Invoke(() => a.Net.Client.Flush());
 
         // Poll the other phone without running its frames: "LoadScene" runs and the rest is held.
         var held = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!held && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
-            b.Host.Step(b.Host.FrameDuration);
+            b.Host.Step();
             held = b.Net.IsHoldingMessages;
             Thread.Sleep(1);
         }
@@ -36,7 +36,7 @@ public sealed class SceneLoadTests
         var pollClock = System.Diagnostics.Stopwatch.StartNew();
         while (b.Client.HeldCount < 2 && pollClock.Elapsed < TimeSpan.FromSeconds(20))
         {
-            b.Do(() => b.Client.Poll());
+            b.Invoke(() => b.Client.Poll());
             Thread.Sleep(1);
         }
         Assert.True(b.Client.HeldCount >= 2, "creation and call held");
@@ -53,7 +53,7 @@ public sealed class SceneLoadTests
     [Fact]
     public void A_bare_client_holds_everything_in_order_until_released()
     {
-        using var server = new TestServer();
+        using var server = new TestRoomServer();
         using var a = new Phone(server.Port, "Ann");
         using var c = new BareClient(server.Port);
         RoomSetup.Meet(a);
@@ -64,7 +64,7 @@ public sealed class SceneLoadTests
         for (var i = 0; i < 5; i++)
         {
             var n = i;
-            a.Do(() => a.View(1)!.Rpc("Note", RemoteTarget.Others, n));
+            a.Invoke(() => a.View(1)!.Rpc("Note", RemoteTarget.Others, n));
         }
         BareClient.Until(() => c.Client.HeldCount == 5, "five held", [c], a);
         Assert.DoesNotContain(c.Handler.Events, e => e.StartsWith("call"));

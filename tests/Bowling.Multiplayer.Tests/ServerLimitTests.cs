@@ -10,7 +10,7 @@ public sealed class ServerLimitTests
     [Fact]
     public void The_client_and_room_limits_are_kept_and_reported()
     {
-        using var server = new TestServer(o =>
+        using var server = new TestRoomServer(o =>
         {
             o.MaxClients = 2;
             o.MaxRooms = 1;
@@ -22,9 +22,9 @@ public sealed class ServerLimitTests
         c.Connect();
         Phone.Until(() => c.Probe().Events.Contains($"disconnected {DisconnectCause.MaxClientsReached}"), "third connection refused", a, b, c);
 
-        a.Do(() => Network.CreateRoom(null));
+        a.Invoke(() => Network.CreateRoom(null));
         Phone.Until(() => a.Client.InRoom, "first room", a, b);
-        b.Do(() => Network.CreateRoom(null));
+        b.Invoke(() => Network.CreateRoom(null));
         Phone.Until(() => b.Probe().Events.Contains($"create-failed {(short)ErrorCode.ServerFull}"), "second room refused", a, b);
         Assert.True(server.Logged("room limit 1 reached"));
     }

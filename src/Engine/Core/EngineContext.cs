@@ -53,6 +53,18 @@ public sealed class EngineContext
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends its loop after the frame.</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>
+    /// Raised when a component step, an event step or a scene builder threw: the engine logs it and goes
+    /// on with the frame, so tests listen here to fail on it.
+    /// </summary>
+    public event Action<string, Exception>? ComponentFaulted;
+
+    internal void ReportFault(string where, Exception e)
+    {
+        Log.Line($"{where}: {e}");
+        ComponentFaulted?.Invoke(where, e);
+    }
+
     /// <summary>Opens an address for the player; the window host installs a real one.</summary>
     public Func<string, bool> OpenUrlHandler { get; set; } = _ => false;
 

@@ -17,12 +17,17 @@ public sealed class EngineOptions
 
     public bool LogToConsole { get; set; } = true;
 
-    /// <summary>Options for tests: settings in a fresh temporary folder, no log file, quiet console.</summary>
-    public static EngineOptions ForTests(int seed = 1) => new()
+    /// <summary>The settings folder is the host's own scratch folder: it is removed when the host is disposed.</summary>
+    public bool RemoveSettingsOnDispose { get; set; }
+
+    /// <summary>Options for tests: settings in a fresh temporary folder removed with the host, no log file, quiet console.</summary>
+    public static EngineOptions ForTests(int seed = 1, float frameDuration = 1f / 60f) => new()
     {
         SettingsDirectory = Path.Combine(Path.GetTempPath(), "bowling-tests", Guid.NewGuid().ToString("N")),
         Seed = seed,
+        FixedDeltaTime = frameDuration,
         LogFilePath = "",
         LogToConsole = false,
+        RemoveSettingsOnDispose = true,
     };
 }

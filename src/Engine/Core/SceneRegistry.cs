@@ -75,7 +75,7 @@ public sealed class SceneRegistry
         }
         catch (Exception e)
         {
-            _context.Log.Line($"Scene {buildIndex} failed to build: {e}");
+            _context.ReportFault($"Scene {buildIndex} failed to build", e);
         }
         finally
         {
@@ -172,7 +172,7 @@ public sealed class SceneRegistry
         }
         catch (Exception e)
         {
-            _context.Log.Line($"{c.GetType().Name} on {c.gameObject.name}: {e}");
+            _context.ReportFault($"{c.GetType().Name} on {c.gameObject.name}", e);
         }
     }
 

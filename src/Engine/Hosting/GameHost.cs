@@ -53,8 +53,21 @@ public abstract class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        using var scope = Context.Enter();
-        foreach (var system in Context.Systems) system.Shutdown();
+        using (Context.Enter())
+            foreach (var system in Context.Systems) system.Shutdown();
+        if (Context.Options.RemoveSettingsOnDispose) RemoveSettingsFolder();
         GC.SuppressFinalize(this);
+    }
+
+    private void RemoveSettingsFolder()
+    {
+        try
+        {
+            if (Directory.Exists(Context.Settings.Directory)) Directory.Delete(Context.Settings.Directory, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Context.Log.Line($"Could not remove the settings folder {Context.Settings.Directory}: {e.Message}");
+        }
     }
 }

@@ -10,9 +10,9 @@ public class AudioSourceTests
     private static readonly AudioClip Hit = AudioClip.Create("Hit", new float[4000], 1, 8000);
     private static readonly AudioClip Roll = AudioClip.Create("Roll", new float[8000], 2, 8000);
 
-    private sealed class Scene : IDisposable
+    private sealed class Scene : IHostFixture, IDisposable
     {
-        public readonly HeadlessHost Host;
+        public TestHost Host { get; }
         public AudioSource Source = null!;
 
         public Scene(Action<AudioSource>? setup = null, bool active = true)
@@ -28,11 +28,6 @@ public class AudioSourceTests
         }
 
         public IReadOnlyList<PlayedSound> Recorded => Host.Context.GetSystem<AudioSystem>()!.Recorded;
-
-        public void Do(Action a)
-        {
-            using (Host.Enter()) a();
-        }
 
         public void Dispose() => Host.Dispose();
     }
@@ -50,7 +45,7 @@ public class AudioSourceTests
     public void Two_one_shots_in_one_frame_are_both_recorded_and_sound_together()
     {
         using var s = new Scene();
-        s.Do(() =>
+        s.Invoke(() =>
         {
             s.Source.volume = 0.8f;
             s.Source.PlayOneShot(Hit);
@@ -69,14 +64,14 @@ public class AudioSourceTests
     public void Play_restarts_the_clip_from_its_beginning()
     {
         using var s = new Scene();
-        s.Do(s.Source.Play);
-        s.Host.RunSeconds(0.3);
-        s.Do(s.Source.Play);
+        s.Invoke(s.Source.Play);
+        s.Host.Run(0.3);
+        s.Invoke(s.Source.Play);
         Assert.Equal(2, s.Recorded.Count(p => !p.OneShot && p.ClipName == "Roll"));
         // Played again at 0.3 s: still sounding at 0.6 s, over by 0.85 s.
-        s.Host.RunSeconds(0.3);
+        s.Host.Run(0.3);
         Assert.True(s.Source.isPlaying);
-        s.Host.RunSeconds(0.25);
+        s.Host.Run(0.25);
         Assert.False(s.Source.isPlaying);
     }
 
@@ -84,11 +79,11 @@ public class AudioSourceTests
     public void A_looping_clip_plays_until_stopped()
     {
         using var s = new Scene(src => src.loop = true);
-        s.Do(s.Source.Play);
-        s.Host.RunSeconds(2);
+        s.Invoke(s.Source.Play);
+        s.Host.Run(2);
         Assert.True(s.Source.isPlaying);
         Assert.True(s.Recorded.Single().Loop);
-        s.Do(s.Source.Stop);
+        s.Invoke(s.Source.Stop);
         Assert.False(s.Source.isPlaying);
     }
 
@@ -98,14 +93,14 @@ public class AudioSourceTests
     public void A_source_switched_off_stops_and_plays_nothing_more(bool deactivateObject)
     {
         using var s = new Scene(src => src.loop = true);
-        s.Do(s.Source.Play);
-        s.Do(() =>
+        s.Invoke(s.Source.Play);
+        s.Invoke(() =>
         {
             if (deactivateObject) s.Source.gameObject.SetActive(false);
             else s.Source.enabled = false;
         });
         Assert.False(s.Source.isPlaying);
-        s.Do(() =>
+        s.Invoke(() =>
         {
             s.Source.Play();
             s.Source.PlayOneShot(Hit);
@@ -119,11 +114,11 @@ public class AudioSourceTests
     {
         using var s = new Scene(src => src.playOnAwake = true, active: false);
         Assert.Empty(s.Recorded);
-        s.Do(() => s.Source.gameObject.SetActive(true));
+        s.Invoke(() => s.Source.gameObject.SetActive(true));
         Assert.Single(s.Recorded);
         Assert.True(s.Source.isPlaying);
-        s.Do(() => s.Source.enabled = false);
-        s.Do(() => s.Source.enabled = true);
+        s.Invoke(() => s.Source.enabled = false);
+        s.Invoke(() => s.Source.enabled = true);
         Assert.Equal(2, s.Recorded.Count);
     }
 
@@ -131,7 +126,7 @@ public class AudioSourceTests
     public void Without_play_on_awake_switching_on_stays_silent()
     {
         using var s = new Scene(active: false);
-        s.Do(() => s.Source.gameObject.SetActive(true));
+        s.Invoke(() => s.Source.gameObject.SetActive(true));
         Assert.Empty(s.Recorded);
     }
 
@@ -139,12 +134,12 @@ public class AudioSourceTests
     public void Sound_keeps_real_time_while_the_game_is_paused()
     {
         using var s = new Scene();
-        s.Do(() =>
+        s.Invoke(() =>
         {
             Time.timeScale = 0f;
             s.Source.Play();
         });
-        s.Host.RunSeconds(0.6);
+        s.Host.Run(0.6);
         Assert.False(s.Source.isPlaying);
     }
 
@@ -152,7 +147,7 @@ public class AudioSourceTests
     public void A_source_without_a_clip_plays_nothing()
     {
         using var s = new Scene(src => src.clip = null);
-        s.Do(() =>
+        s.Invoke(() =>
         {
             s.Source.Play();
             s.Source.PlayOneShot(null);

@@ -62,7 +62,7 @@ public sealed class LatheHullShapeTests
             big = PhysicsScene.Pin(new Vector3(1f, 0f, 0f));
             big.transform.localScale = new Vector3(2f, 2f, 2f);
         }
-        host.RunSeconds(1);
+        host.Run(1);
 
         var sa = a.GetComponent<ConvexHullCollider>()!.Shape!;
         var sb = b.GetComponent<ConvexHullCollider>()!.Shape!;

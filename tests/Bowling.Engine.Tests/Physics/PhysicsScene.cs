@@ -20,9 +20,9 @@ internal static class PhysicsScene
         new(0.032f, 0.29f), new(0.03f, 0.34f), new(0.02f, 0.37f), new(0f, PinHeight),
     };
 
-    public static HeadlessHost Host() => CoreFixture.Host();
+    public static TestHost Host() => CoreFixture.Host();
 
-    public static PhysicsSystem System(HeadlessHost host) => host.Context.GetSystem<PhysicsSystem>()!;
+    public static PhysicsSystem System(TestHost host) => host.Context.GetSystem<PhysicsSystem>()!;
 
     /// <summary>A static box whose top face is at <paramref name="top"/>.</summary>
     public static GameObject Floor(float top = 0f, float thickness = 0.2f, string tag = "Untagged", PhysicMaterial? material = null)

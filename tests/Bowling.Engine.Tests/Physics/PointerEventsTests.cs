@@ -12,7 +12,7 @@ public sealed class PointerEventsTests
     private static readonly Vector2 Corner = new(5f, 5f);
 
     /// <summary>A camera at (0, 1, -5) looking along +z at a box on that axis, a second box off to the side.</summary>
-    private static (HeadlessHost Host, EventRecorder Target, EventRecorder Other) Scene()
+    private static (TestHost Host, EventRecorder Target, EventRecorder Other) Scene()
     {
         var host = PhysicsScene.Host();
         using (host.Enter())

@@ -18,9 +18,9 @@ public sealed class RigidbodyTests
             ballLog = PhysicsScene.Ball(new Vector3(0f, 1f, 0f)).AddComponent<EventRecorder>();
         }
 
-        host.RunSeconds(0.3);
+        host.Run(0.3);
         Assert.Empty(ballLog.CollisionEnters);
-        host.RunSeconds(2.7);
+        host.Run(2.7);
 
         var onBall = Assert.Single(ballLog.CollisionEnters);
         Assert.Equal("Lane", onBall.gameObject.tag);
@@ -46,7 +46,7 @@ public sealed class RigidbodyTests
             var ball = PhysicsScene.Ball(new Vector3(0f, 1f, 0f));
             log = (onBall ? ball : floor).AddComponent<EventRecorder>();
         }
-        host.RunSeconds(3);
+        host.Run(3);
         var hit = Assert.Single(log.CollisionEnters);
         Assert.Equal(onBall ? "Lane" : "Ball", hit.gameObject.tag);
     }
@@ -112,14 +112,14 @@ public sealed class RigidbodyTests
             ball.GetComponent<Rigidbody>()!.velocity = new Vector3(6f, 0f, 0f);
         }
 
-        host.RunSeconds(1);
+        host.Run(1);
         using (host.Enter())
         {
             Assert.Equal(new Vector3(0f, 1f, 0f), held.transform.position);
             Assert.True(ball.transform.position.X < -0.3f, $"ball at {ball.transform.position}");
             held.transform.position = new Vector3(3f, 2f, 0f);
         }
-        host.RunSeconds(0.5);
+        host.Run(0.5);
         using (host.Enter())
         {
             Assert.Equal(new Vector3(3f, 2f, 0f), held.transform.position);
@@ -129,7 +129,7 @@ public sealed class RigidbodyTests
             // Switched back to dynamic it falls, starting from rest.
             held.GetComponent<Rigidbody>()!.isKinematic = false;
         }
-        host.RunSeconds(1.5);
+        host.Run(1.5);
         using (host.Enter()) Assert.InRange(held.transform.position.Y, 0.235f, 0.255f);
     }
 
@@ -140,7 +140,7 @@ public sealed class RigidbodyTests
         var physics = PhysicsScene.System(host);
         GameObject ball;
         using (host.Enter()) ball = PhysicsScene.Ball(new Vector3(0f, 10f, 0f));
-        host.RunSeconds(0.5);
+        host.Run(0.5);
         Vector3 before;
         long steps;
         using (host.Enter())
@@ -149,14 +149,14 @@ public sealed class RigidbodyTests
             steps = physics.StepCount;
             Time.timeScale = 0f;
         }
-        host.RunSeconds(1);
+        host.Run(1);
         using (host.Enter())
         {
             Assert.Equal(before, ball.transform.position);
             Assert.Equal(steps, physics.StepCount);
             Time.timeScale = 1f;
         }
-        host.RunSeconds(0.25);
+        host.Run(0.25);
         using (host.Enter())
         {
             Assert.Equal(steps + 30, physics.StepCount);
@@ -186,7 +186,7 @@ public sealed class RigidbodyTests
             foreach (var p in RackPositions(new Vector3(0f, 0f, 0f))) objects.Add(PhysicsScene.Pin(p));
             ball.GetComponent<Rigidbody>()!.AddRelativeForce(new Vector3(0f, 0f, 6000f));
         }
-        host.RunSeconds(4);
+        host.Run(4);
         using (host.Enter())
             return objects.Select(o => (o.transform.position, o.transform.up)).ToArray();
     }

@@ -17,7 +17,7 @@ public sealed class StabilityTests
             pin = PhysicsScene.Pin(new Vector3(0.5f, 0f, 1f));
         }
 
-        host.RunSeconds(120);
+        host.Run(120);
 
         using (host.Enter())
         {
@@ -41,7 +41,7 @@ public sealed class StabilityTests
             ball.GetComponent<Rigidbody>()!.velocity = new Vector3(0f, 0f, 12f);
         }
 
-        host.RunSeconds(1);
+        host.Run(1);
 
         using (host.Enter())
         {
@@ -88,7 +88,7 @@ public sealed class StabilityTests
         }
         host.RunFrames(1);
         Assert.True(PhysicsScene.System(host).PairTable.Pairs > 512);
-        host.RunSeconds(2);
+        host.Run(2);
 
         using (host.Enter())
         {

@@ -24,7 +24,7 @@ public sealed class TriggerEventTests
         }
 
         // Falls in, bounces on the floor inside the zone, comes to rest inside it.
-        host.RunSeconds(4);
+        host.Run(4);
 
         Assert.Equal(new[] { ballCollider }, zoneLog.TriggerEnters);
         Assert.Equal(new[] { zoneCollider }, ballLog.TriggerEnters);
@@ -87,7 +87,7 @@ public sealed class TriggerEventTests
             using (host.Enter()) ball.transform.position = new Vector3(0f, 0.4f, MathF.Min(3f, i * 0.05f));
             host.RunFrames(1);
         }
-        host.RunSeconds(1);
+        host.Run(1);
 
         Assert.Single(zoneLog.TriggerEnters);
         Assert.Single(ballLog.TriggerEnters);
@@ -108,7 +108,7 @@ public sealed class TriggerEventTests
             sensorLog = pin.transform.GetChild(0).gameObject.AddComponent<EventRecorder>();
         }
 
-        host.RunSeconds(5);
+        host.Run(5);
 
         var hit = Assert.Single(sensorLog.TriggerEnters);
         Assert.Equal("Ground", hit.gameObject.tag);
@@ -128,7 +128,7 @@ public sealed class TriggerEventTests
             PhysicsScene.Floor(0f, tag: "Ground");
             sensorLog = PhysicsScene.Pin(Vector3.Zero).transform.GetChild(0).gameObject.AddComponent<EventRecorder>();
         }
-        host.RunSeconds(3);
+        host.Run(3);
         Assert.Empty(sensorLog.TriggerEnters);
     }
 
@@ -156,9 +156,9 @@ public sealed class TriggerEventTests
         }
         if (!late) Listen();
         // Falling, still above the zone.
-        host.RunSeconds(0.3f);
+        host.Run(0.3f);
         if (late) Listen();
-        host.RunSeconds(2);
+        host.Run(2);
 
         var other = Assert.Single(log!.TriggerEnters);
         Assert.Same(side == "zone" ? ball : zone, other.gameObject);

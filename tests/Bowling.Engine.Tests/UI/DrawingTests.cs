@@ -9,7 +9,7 @@ public class DrawingTests
     public void Canvases_draw_in_sorting_order_and_hidden_objects_not_at_all()
     {
         using var s = new UIScene();
-        s.In(() =>
+        s.Query(() =>
         {
             var top = UIFactory.Canvas("Top", sortingOrder: 3);
             UIFactory.Text(top.transform, "T", "Top", new Vector2(100, 40));
@@ -20,7 +20,7 @@ public class DrawingTests
             return 0;
         });
         var r = new RecordingUIBackend();
-        s.In(() => { s.UI.Draw(r); return 0; });
+        s.Query(() => { s.UI.Draw(r); return 0; });
         // The first canvas's texts: the button label "Play" (shadow, then face) and the field's placeholder.
         Assert.Equal("LowPlayPlayYournameTop", r.Glyphs.ToString());
         Assert.Contains("fill 500x300", r.Calls);
@@ -36,14 +36,14 @@ public class DrawingTests
         Assert.Equal(255, sprite.Pixels[(16 * 32 + 16) * 4 + 3]);
 
         using var s = new UIScene();
-        s.In(() =>
+        s.Query(() =>
         {
             var img = UIFactory.Object(s.Canvas.transform, "Pic").gameObject.AddComponent<Image>();
             img.sprite = Sprite.FromPixels(1, 1, new byte[] { 1, 2, 3, 4 }, name: "dot");
             return 0;
         });
         var r = new RecordingUIBackend();
-        s.In(() => { s.UI.Draw(r); return 0; });
+        s.Query(() => { s.UI.Draw(r); return 0; });
         Assert.Contains("sprite dot", r.Calls);
     }
 

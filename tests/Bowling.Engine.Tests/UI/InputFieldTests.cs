@@ -74,9 +74,9 @@ public class InputFieldTests
         keys.Hold("backspace");
         s.Host.RunFrames(1);
         Assert.Equal("abcdefghijklmno", s.Field.text);
-        s.Host.RunSeconds(0.3);
+        s.Host.Run(0.3);
         Assert.Equal("abcdefghijklmno", s.Field.text);
-        s.Host.RunSeconds(0.4);
+        s.Host.Run(0.4);
         Assert.True(s.Field.text.Length < 14, s.Field.text);
         keys.Let("backspace");
         var left = s.Field.text;
@@ -146,7 +146,7 @@ public class InputFieldTests
         using var _s = s;
         s.Input.Tap(UIScene.FieldPoint).Type("ab");
         s.Host.RunFrames(2);
-        s.In(() => { s.Panel.gameObject.SetActive(false); return 0; });
+        s.Query(() => { s.Panel.gameObject.SetActive(false); return 0; });
         s.Input.Type("cd");
         s.Host.RunFrames(1);
         Assert.False(s.Field.isFocused);

@@ -13,16 +13,16 @@ public class LayoutTests
     public void The_canvas_scales_with_the_screen_matching_width_and_height_equally(int w, int h, float scale)
     {
         using var s = new UIScene(w, h);
-        Assert.Equal(scale, s.In(() => s.Canvas.scaleFactor), 4);
+        Assert.Equal(scale, s.Query(() => s.Canvas.scaleFactor), 4);
     }
 
     [Fact]
     public void Rects_follow_the_canvas_scale_and_hit_tests_use_the_scaled_rects()
     {
         using var s = new UIScene(1920, 1080);
-        var rect = s.In(() => s.Button.GetComponent<UIRect>()!.GetScreenRect());
+        var rect = s.Query(() => s.Button.GetComponent<UIRect>()!.GetScreenRect());
         Assert.Equal(new Rect(810, 495, 300, 90), rect);
-        var field = s.In(() => s.Field.GetComponent<UIRect>()!.GetScreenRect());
+        var field = s.Query(() => s.Field.GetComponent<UIRect>()!.GetScreenRect());
         Assert.Equal(new Rect(735, 637.5f, 450, 75), field);
 
         // (1100, 580) is inside the scaled button only; at reference size it would be outside.
@@ -36,7 +36,7 @@ public class LayoutTests
     {
         using var s = new UIScene(2560, 720);   // scale sqrt(2)
         var k = MathF.Sqrt(2f);
-        var (button, stretched) = s.In(() =>
+        var (button, stretched) = s.Query(() =>
         {
             var bar = UIFactory.Object(s.Canvas.transform, "Bar").Stretch(10, 20, 30, 0);
             bar.sizeDelta = new Vector2(bar.sizeDelta.X, 0);
@@ -59,7 +59,7 @@ public class LayoutTests
         float posX, float posY, float sizeX, float sizeY, float x, float y)
     {
         using var s = new UIScene();
-        var ui = s.In(() => UIFactory.Object(s.Canvas.transform, "Child"));
+        var ui = s.Query(() => UIFactory.Object(s.Canvas.transform, "Child"));
         ui.anchorMin = new Vector2(minX, minY);
         ui.anchorMax = new Vector2(maxX, maxY);
         ui.pivot = new Vector2(pivotX, pivotY);
@@ -79,8 +79,8 @@ public class LayoutTests
     public void Line_breaks_split_the_text_into_lines(string text, string[] lines)
     {
         using var s = new UIScene();
-        var t = s.In(() => UIFactory.Text(s.Canvas.transform, "T", text, new Vector2(600, 300)));
-        var got = s.In(() => Enumerable.Range(0, t.lineCount).Select(t.GetLine).ToArray());
+        var t = s.Query(() => UIFactory.Text(s.Canvas.transform, "T", text, new Vector2(600, 300)));
+        var got = s.Query(() => Enumerable.Range(0, t.lineCount).Select(t.GetLine).ToArray());
         Assert.Equal(lines, got);
     }
 
@@ -88,22 +88,22 @@ public class LayoutTests
     public void A_long_line_wraps_at_spaces_in_a_narrow_rect_unless_overflow_is_chosen()
     {
         using var s = new UIScene();
-        var t = s.In(() => UIFactory.Text(s.Canvas.transform, "T", "You will be re directed to main menu", new Vector2(200, 300), fontSize: 24));
-        var lines = s.In(() => Enumerable.Range(0, t.lineCount).Select(t.GetLine).ToArray());
+        var t = s.Query(() => UIFactory.Text(s.Canvas.transform, "T", "You will be re directed to main menu", new Vector2(200, 300), fontSize: 24));
+        var lines = s.Query(() => Enumerable.Range(0, t.lineCount).Select(t.GetLine).ToArray());
         Assert.True(lines.Length >= 2);
         Assert.Equal("You will be re directed to main menu", string.Join(" ", lines));
         Assert.All(lines, l => Assert.False(l.StartsWith(' ') || l.EndsWith(' ')));
 
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        Assert.Equal(1, s.In(() => t.lineCount));
-        Assert.True(s.In(() => t.preferredWidth) > 200f);
+        Assert.Equal(1, s.Query(() => t.lineCount));
+        Assert.True(s.Query(() => t.preferredWidth) > 200f);
     }
 
     [Fact]
     public void Preferred_size_grows_with_font_size_and_lines()
     {
         using var s = new UIScene();
-        var (small, big, two) = s.In(() =>
+        var (small, big, two) = s.Query(() =>
         {
             var a = UIFactory.Text(s.Canvas.transform, "A", "Strike", new Vector2(600, 100), fontSize: 20);
             var b = UIFactory.Text(s.Canvas.transform, "B", "Strike", new Vector2(600, 100), fontSize: 40);

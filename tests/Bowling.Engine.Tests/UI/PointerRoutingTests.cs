@@ -85,7 +85,7 @@ public class PointerRoutingTests
     public void Buttons_of_a_hidden_panel_neither_click_nor_take_the_press()
     {
         using var s = new UIScene();
-        s.In(() => { s.Panel.gameObject.SetActive(false); return 0; });
+        s.Query(() => { s.Panel.gameObject.SetActive(false); return 0; });
         s.Input.Press(UIScene.ButtonPoint);
         s.Host.RunFrames(1);
         Assert.False(s.Frame.PressTakenByUI);
@@ -93,7 +93,7 @@ public class PointerRoutingTests
         s.Host.RunFrames(1);
         Assert.Equal(0, s.Clicks);
 
-        s.In(() => { s.Panel.gameObject.SetActive(true); return 0; });
+        s.Query(() => { s.Panel.gameObject.SetActive(true); return 0; });
         s.Input.Tap(UIScene.ButtonPoint);
         s.Host.RunFrames(1);
         Assert.Equal(1, s.Clicks);
@@ -103,7 +103,7 @@ public class PointerRoutingTests
     public void A_button_clicks_while_the_game_is_paused()
     {
         using var s = new UIScene();
-        s.In(() => Time.timeScale = 0f);
+        s.Query(() => Time.timeScale = 0f);
         s.Input.Press(UIScene.ButtonPoint).Release();
         s.Host.RunFrames(2);
         Assert.Equal(1, s.Clicks);
@@ -142,7 +142,7 @@ public class PointerRoutingTests
     {
         using var s = new UIScene();
         var hits = new List<string>();
-        s.In(() =>
+        s.Query(() =>
         {
             // A sibling drawn after the button, covering it, inside the same canvas.
             var cover = UIFactory.Button(s.Panel.transform, "Cover", "Cover", new Vector2(100, 40), () => hits.Add("cover"));
@@ -156,7 +156,7 @@ public class PointerRoutingTests
         Assert.Equal(new[] { "cover" }, hits);
         Assert.Equal(0, s.Clicks);
 
-        s.In(() =>
+        s.Query(() =>
         {
             var top = UIFactory.Canvas("Top", sortingOrder: 10);
             UIFactory.Button(top.transform, "Over", "Over", new Vector2(50, 50), () => hits.Add("over"));
@@ -183,7 +183,7 @@ public class PointerRoutingTests
     {
         using var s = new UIScene();
         var states = new List<bool>();
-        var toggle = s.In(() =>
+        var toggle = s.Query(() =>
         {
             var t = UIFactory.Toggle(s.Canvas.transform, "Sound", "Sound", new Vector2(200, 40));
             t.GetComponent<UIRect>()!.anchoredPosition = new Vector2(0, -300);

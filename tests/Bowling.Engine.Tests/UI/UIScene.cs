@@ -10,14 +10,14 @@ namespace Bowling.Engine.Tests.UI;
 /// A headless host with one canvas: a panel (500 by 300, centred) holding a 200 by 60 button at its
 /// centre and an input field below it. Screen centre is (640, 360).
 /// </summary>
-internal sealed class UIScene : IDisposable
+internal sealed class UIScene : IHostFixture, IDisposable
 {
     public static readonly Vector2 ButtonPoint = new(640, 360);
     public static readonly Vector2 FieldPoint = new(640, 450);
     public static readonly Vector2 PanelOnlyPoint = new(420, 260);
     public static readonly Vector2 EmptyPoint = new(60, 60);
 
-    public readonly HeadlessHost Host;
+    public TestHost Host { get; }
     public Canvas Canvas = null!;
     public Image Panel = null!;
     public Button Button = null!;
@@ -45,11 +45,6 @@ internal sealed class UIScene : IDisposable
     public InputFrame Frame => Host.Context.GetSystem<InputSystem>()!.Frame;
 
     public UISystem UI => Host.Context.GetSystem<UISystem>()!;
-
-    public T In<T>(Func<T> read)
-    {
-        using (Host.Enter()) return read();
-    }
 
     public void Dispose() => Host.Dispose();
 }

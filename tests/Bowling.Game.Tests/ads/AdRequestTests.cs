@@ -12,7 +12,7 @@ public class AdRequestTests
     [InlineData(1, "1")]
     [InlineData(-3, "-3")]
     [InlineData(1234567, "1234567")]
-    public void GameRequestCarriesEveryFieldAndConsentAsDecimal(int consent, string npa)
+    public void Game_request_carries_every_field_and_consent_as_decimal(int consent, string npa)
     {
         var request = BowlingAdRequest.Create(Config, consent);
 
@@ -27,7 +27,7 @@ public class AdRequestTests
     }
 
     [Fact]
-    public void BuiltRequestDoesNotChangeWhenTheBuilderGoesOn()
+    public void Built_request_does_not_change_when_the_builder_goes_on()
     {
         var builder = new AdRequestBuilder().AddKeyword("a").AddExtra("k", "1");
         var request = builder.Build();
@@ -42,7 +42,7 @@ public class AdRequestTests
     }
 
     [Fact]
-    public void LogLineShowsTheFieldsButNotTheDeviceIdentity()
+    public void Log_line_shows_the_fields_but_not_the_device_identity()
     {
         var line = BowlingAdRequest.Create(Config, 1).ToString();
 
@@ -58,13 +58,13 @@ public class AdRequestTests
     [InlineData("0123456789abcdef0123456789abcde")]
     [InlineData("0123456789abcdef0123456789abcdefa")]
     [InlineData("0123456789abcdef0123456789abcdeg")]
-    public void ConfigurationRejectsMalformedTestDevice(string device)
+    public void Configuration_rejects_malformed_test_device(string device)
     {
         Assert.Throws<ArgumentException>(() => new AdConfiguration("app", "b", "i", device));
     }
 
     [Fact]
-    public void ConfigurationKeepsIdentitiesOutOfItsLogText()
+    public void Configuration_keeps_identities_out_of_its_log_text()
     {
         var config = new AdConfiguration("secret-app", "secret-banner", "secret-inter", "0123456789abcdef0123456789abcdef");
         Assert.DoesNotContain("secret", config.ToString());

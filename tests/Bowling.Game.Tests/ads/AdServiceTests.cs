@@ -14,7 +14,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void InterstitialLoadsAfterTheDelayOfTicks()
+    public void Interstitial_loads_after_the_delay_of_ticks()
     {
         var service = Ready(1f);
         var ad = service.CreateInterstitial("inter");
@@ -34,7 +34,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void LoadsWaitForInitialisation()
+    public void Loads_wait_for_initialisation()
     {
         var service = new AdService(0.5f);
         var ad = service.CreateInterstitial("inter");
@@ -51,7 +51,7 @@ public class AdServiceTests
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
-    public void NonPositiveTicksDoNotAdvanceALoad(float elapsed)
+    public void Non_positive_ticks_do_not_advance_a_load(float elapsed)
     {
         var service = Ready(0.5f);
         var ad = service.CreateInterstitial("inter");
@@ -62,7 +62,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void ShowBeforeLoadedDoesNothing()
+    public void Show_before_loaded_does_nothing()
     {
         var service = Ready();
         var opened = 0;
@@ -80,7 +80,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void ShowOpensCardUntilClosedAndOnlyOnce()
+    public void Show_opens_card_until_closed_and_only_once()
     {
         var service = Ready();
         service.PauseAppWhileShowing = true;
@@ -112,7 +112,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void CardStaysUpWhenTheShownAdIsDiscardedAndReplaced()
+    public void Card_stays_up_when_the_shown_ad_is_discarded_and_replaced()
     {
         // The game shows, then at once discards the ad and loads the next one.
         var service = Ready();
@@ -135,7 +135,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void DestroyedAdIgnoresLoadsAndPendingLoadNeverFinishes()
+    public void Destroyed_ad_ignores_loads_and_pending_load_never_finishes()
     {
         var service = Ready();
         var ad = service.CreateInterstitial("inter");
@@ -153,7 +153,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void LoadedCallbackMayStartAnotherLoad()
+    public void Loaded_callback_may_start_another_load()
     {
         var service = Ready(0.5f);
         var first = service.CreateInterstitial("a");
@@ -169,7 +169,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void BannerShowsOnceLoadedHidesAndIsForgottenWhenDiscarded()
+    public void Banner_shows_once_loaded_hides_and_is_forgotten_when_discarded()
     {
         var service = Ready(0.5f);
         var banner = service.CreateBanner("banner", AdSize.Banner, AdPosition.Top);
@@ -196,7 +196,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void BannerHiddenWhileLoadingStaysHidden()
+    public void Banner_hidden_while_loading_stays_hidden()
     {
         var service = Ready(0.5f);
         var banner = service.CreateBanner("banner", AdSize.Banner, AdPosition.Top);

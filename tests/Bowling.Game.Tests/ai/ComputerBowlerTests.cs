@@ -14,7 +14,7 @@ public sealed class ComputerBowlerTests
     private static GameObject ComputersBall(VsComputerRig rig)
     {
         rig.Roll(10);
-        Assert.True(rig.Host.RunUntil(() => rig.Balls.Count == 2, 10));
+        rig.Host.RunUntil(() => rig.Balls.Count == 2, "the computer's ball", 10);
         // Its start-up runs in the next frame.
         rig.Host.RunFrames(1);
         var ball = rig.Balls[1];
@@ -32,28 +32,28 @@ public sealed class ComputerBowlerTests
         var body = ball.GetComponent<Rigidbody>()!;
         rig.Audio.ClearRecorded();
 
-        rig.Host.RunSeconds(0.9);
+        rig.Host.Run(0.9);
         Assert.Equal(Ball_AI_Controller.Ai_States.Neutral, bowler.aiState);
         Assert.Equal(BallScript.StartPosition, ball.transform.position);
 
-        rig.Host.RunSeconds(0.5);
+        rig.Host.Run(0.5);
         Assert.Equal(Ball_AI_Controller.Ai_States.Grabing, bowler.aiState);
         Assert.True(body.isKinematic);
         Assert.False(script.enabled);
 
-        rig.Host.RunSeconds(2.45);
+        rig.Host.Run(2.45);
         Assert.False(bowler.Released);
         Assert.False(script.BallThrown);
         var start = Vector3.Distance(BallScript.StartPosition, VsComputerRig.Marker);
         Assert.True(Vector3.Distance(ball.transform.position, VsComputerRig.Marker) < 0.02f * start, $"ball at {ball.transform.position}");
 
-        rig.Host.RunSeconds(0.2);
+        rig.Host.Run(0.2);
         Assert.True(bowler.Released);
         Assert.True(script.BallThrown);
         Assert.False(body.isKinematic);
         Assert.True(body.velocity.Length() > 0.1f, "the push was not given");
 
-        rig.Host.RunSeconds(3);
+        rig.Host.Run(3);
         var releases = rig.Audio.Played.Where(p => p.ClipName == VsComputerRig.ReleaseClip.name).ToList();
         Assert.Equal(2, releases.Count);
         Assert.Equal(releases[0].Frame, releases[1].Frame);
@@ -74,7 +74,7 @@ public sealed class ComputerBowlerTests
         {
             rig.Host.RunFrames(1);
             // A new sequence draws when the previous one's second has run out.
-            if (bowler.posSet && !lastFresh) draws.Add((rig.Read(() => Time.frameCount), bowler.TargetPos));
+            if (bowler.posSet && !lastFresh) draws.Add((rig.Query(() => Time.frameCount), bowler.TargetPos));
             lastFresh = bowler.posSet;
         }
         Assert.InRange(draws.Count, 3, 5);
@@ -103,7 +103,7 @@ public sealed class ComputerBowlerTests
     public void The_same_pointer_input_throws_the_players_ball()
     {
         using var rig = VsComputerRig.Create();
-        Assert.True(rig.Host.RunUntil(() => rig.Balls.Count == 1, 10));
+        rig.Host.RunUntil(() => rig.Balls.Count == 1, "the first ball", 10);
         var script = rig.Balls[0].GetComponent<BallScript>()!;
 
         rig.Host.Input.Press(ScreenCentre).MoveTo(ScreenCentre + new Vector2(200f, 80f), 10).Wait(3).Release().Wait(2);
@@ -117,24 +117,24 @@ public sealed class ComputerBowlerTests
     public void A_match_that_ends_while_the_computers_ball_is_held_leaves_it_where_it_is()
     {
         using var rig = VsComputerRig.Create();
-        var balls = Sheet.Interleave("34 34 34 34 34 34 34 34 34 34", "34 34 34 34 34 34 34 34 34 34");
+        var balls = Sheet.Interleave("3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4", "3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4");
         // Every ball but the computer's last; that one is placed while the ball before it is still on its way to the pit.
         foreach (var (_, pins) in balls.Take(balls.Count - 1)) rig.Roll(pins);
         var count = rig.Balls.Count;
-        Assert.True(rig.Host.RunUntil(() => rig.Balls.Count > count, 5));
+        rig.Host.RunUntil(() => rig.Balls.Count > count, "the next ball", 5);
         var held = rig.Balls[^1];
         var bowler = held.GetComponent<Ball_AI_Controller>()!;
-        rig.Host.RunSeconds(0.5);
-        rig.Do(() => rig.Match.RoundPlayed());
-        Assert.True(rig.Host.RunUntil(() => bowler.aiState == Ball_AI_Controller.Ai_States.Grabing, 1));
+        rig.Host.Run(0.5);
+        rig.Invoke(() => rig.Match.RoundPlayed());
+        rig.Host.RunUntil(() => bowler.aiState == Ball_AI_Controller.Ai_States.Grabing, "the bowler to grab the ball", 1);
         var grabbedAt = held.transform.position;
 
-        Assert.True(rig.Host.RunUntil(() => rig.Match.gameover, 3));
+        rig.Host.RunUntil(() => rig.Match.gameover, "the game over", 3);
         Assert.Equal(Ball_AI_Controller.Ai_States.Grabing, bowler.aiState);
         var where = held.transform.position;
         Assert.NotEqual(grabbedAt, where);
 
-        rig.Host.RunSeconds(6);
+        rig.Host.Run(6);
         Assert.Equal(Ball_AI_Controller.Ai_States.Releasing, bowler.aiState);
         Assert.False(bowler.Released);
         Assert.False(held.GetComponent<BallScript>()!.BallThrown);
@@ -147,11 +147,11 @@ public sealed class ComputerBowlerTests
         using var rig = VsComputerRig.Create(sound: true);
         var ball = ComputersBall(rig);
         var bowler = ball.GetComponent<Ball_AI_Controller>()!;
-        rig.Host.RunSeconds(1.5);
+        rig.Host.Run(1.5);
         rig.Audio.ClearRecorded();
 
-        rig.Do(() => ball.GetComponent<BallScript>()!.ReleaseTheBall());
-        rig.Host.RunSeconds(4);
+        rig.Invoke(() => ball.GetComponent<BallScript>()!.ReleaseTheBall());
+        rig.Host.Run(4);
 
         Assert.True(bowler.Released);
         Assert.False(ball.GetComponent<Rigidbody>()!.isKinematic);

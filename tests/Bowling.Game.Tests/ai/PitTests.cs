@@ -21,9 +21,9 @@ public sealed class PitTests
     {
         using var rig = VsComputerRig.Create();
         // After the first rack, which clears the count.
-        rig.Host.RunSeconds(3.5);
+        rig.Host.Run(3.5);
         GameObject pin = null!, ball = null!, second = null!;
-        rig.Do(() =>
+        rig.Invoke(() =>
         {
             var pit = new GameObject("Pit");
             pit.transform.position = new Vector3(20f, 0f, 0f);
@@ -35,20 +35,20 @@ public sealed class PitTests
             rig.Match.DownPins(3);
         });
 
-        rig.Host.RunSeconds(0.5);
+        rig.Host.Run(0.5);
         Assert.False(rig.Match.IsBallInHole);
         Assert.True(pin.IsAlive());
 
-        rig.Do(() => ball = Drop(new Vector3(20.5f, 0.6f, 0f), "Ball"));
-        Assert.True(rig.Host.RunUntil(() => rig.Match.IsBallInHole, 1));
-        rig.Do(() => second = Drop(new Vector3(19.5f, 0.6f, 0f), "Ball"));
+        rig.Invoke(() => ball = Drop(new Vector3(20.5f, 0.6f, 0f), "Ball"));
+        rig.Host.RunUntil(() => rig.Match.IsBallInHole, "the ball in the pit", 1);
+        rig.Invoke(() => second = Drop(new Vector3(19.5f, 0.6f, 0f), "Ball"));
 
-        rig.Host.RunSeconds(0.9);
+        rig.Host.Run(0.9);
         Assert.True(ball.IsAlive());
-        rig.Host.RunSeconds(0.2);
+        rig.Host.Run(0.2);
         Assert.False(ball.IsAlive());
 
-        rig.Host.RunSeconds(2);
+        rig.Host.Run(2);
         Assert.Equal(3, rig.Match.Player_1_Rounds[0].Frame_1);
         Assert.Equal((0, 2), (rig.Match.Round_Number_P1, rig.Match.Frame_Number_P1));
         Assert.False(second.IsAlive());

@@ -1,18 +1,13 @@
 namespace Bowling.Game.Tests.ai;
 
-/// <summary>A player's balls written round by round: "X 34 55 ... X34", X for ten, digits for the rest.</summary>
+/// <summary>The two players' balls of a vs-computer match, each written round by round in the ball notation.</summary>
 internal static class Sheet
 {
-    public static int[][] Parse(string rounds) =>
-        rounds.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Select(r => r.Select(ch => ch == 'X' ? 10 : ch - '0').ToArray())
-            .ToArray();
-
     /// <summary>The two players' balls in the order they are rolled: each round the player first, then the computer.</summary>
     public static List<(int Player, int Pins)> Interleave(string player, string computer)
     {
-        var p1 = Parse(player);
-        var p2 = Parse(computer);
+        var p1 = BallNotation.Rounds(player);
+        var p2 = BallNotation.Rounds(computer);
         Assert.Equal(10, p1.Length);
         Assert.Equal(10, p2.Length);
         var order = new List<(int, int)>();

@@ -6,7 +6,7 @@ namespace Bowling.Game.Tests.ai;
 
 public sealed class VsComputerMatchTests
 {
-    private const string Open34 = "34 34 34 34 34 34 34 34 34 34";
+    private const string Open34 = "3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4";
 
     /// <summary>Plays the balls in order, checking before each that the controller created the right player's ball.</summary>
     private static void Play(VsComputerRig rig, List<(int Player, int Pins)> balls)
@@ -14,7 +14,7 @@ public sealed class VsComputerMatchTests
         for (var i = 0; i < balls.Count; i++)
         {
             var (player, pins) = balls[i];
-            Assert.False(rig.Read(() => rig.Match.gameover), $"the match ended before ball {i + 1}");
+            Assert.False(rig.Query(() => rig.Match.gameover), $"the match ended before ball {i + 1}");
             rig.Roll(pins);
             var expected = player == 1 ? VsComputerRig.PlayerBallName : VsComputerRig.ComputerBallName;
             Assert.True(expected == rig.Balls[i].name, $"ball {i + 1} should be {expected}, was {rig.Balls[i].name}");
@@ -22,11 +22,11 @@ public sealed class VsComputerMatchTests
     }
 
     [Theory]
-    [InlineData(Open34, "23 23 23 23 23 23 23 23 23 23", "win", "Your score : 70\nBot Score : 50")]
-    [InlineData("00 00 00 00 00 00 00 00 00 00", "X X X X X X X X X XXX", "lose", "Your score : 0\nBot Score : 290")]
-    [InlineData("X 34 55 34 X X 34 81 00 X34", "X 34 55 34 X X 34 81 00 X34", "draw", "Your score : 120\nBot Score : 120")]
+    [InlineData(Open34, "2 3 | 2 3 | 2 3 | 2 3 | 2 3 | 2 3 | 2 3 | 2 3 | 2 3 | 2 3", "win", "Your score : 70\nBot Score : 50")]
+    [InlineData("0 0 | 0 0 | 0 0 | 0 0 | 0 0 | 0 0 | 0 0 | 0 0 | 0 0 | 0 0", "X | X | X | X | X | X | X | X | X | X X X", "lose", "Your score : 0\nBot Score : 290")]
+    [InlineData("X | 3 4 | 5 5 | 3 4 | X | X | 3 4 | 8 1 | 0 0 | X 3 4", "X | 3 4 | 5 5 | 3 4 | X | X | 3 4 | 8 1 | 0 0 | X 3 4", "draw", "Your score : 120\nBot Score : 120")]
     // Equal totals from different sheets.
-    [InlineData("55 34 34 34 34 34 34 34 34 34", "34 55 34 34 34 34 34 34 34 34", "draw", "Your score : 76\nBot Score : 76")]
+    [InlineData("5 5 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4", "3 4 | 5 5 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4", "draw", "Your score : 76\nBot Score : 76")]
     public void A_whole_match_ends_with_the_panel_of_its_result_and_the_score_details(string player, string computer, string result, string text)
     {
         using var rig = VsComputerRig.Create();
@@ -34,7 +34,7 @@ public sealed class VsComputerMatchTests
         rig.Host.RunFrames(2);
 
         var level = rig.Level;
-        Assert.True(rig.Read(() => rig.Match.gameover));
+        Assert.True(rig.Query(() => rig.Match.gameover));
         Assert.Equal(result, rig.Match.Result);
         var panels = new Dictionary<string, (GameObject? Panel, string Text)>
         {
@@ -53,18 +53,18 @@ public sealed class VsComputerMatchTests
     // No third ball for either player.
     [InlineData(Open34, Open34)]
     // A strike in rounds 0 to 8 hands the turn over at once; the player's last round gets its third ball.
-    [InlineData("X 34 X 34 X 34 X 34 X X34", Open34)]
+    [InlineData("X | 3 4 | X | 3 4 | X | 3 4 | X | 3 4 | X | X 3 4", Open34)]
     // The computer's spare and strike in its last round give it a third ball, and only then does the match end.
-    [InlineData(Open34, "34 34 34 34 34 34 34 34 34 55X")]
-    [InlineData("34 34 34 34 34 34 34 34 34 X00", "X X X X X X X X X XXX")]
+    [InlineData(Open34, "3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 5 5 X")]
+    [InlineData("3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | X 0 0", "X | X | X | X | X | X | X | X | X | X X X")]
     // A strike followed by a gutter ball in the last round still earns the third ball.
-    [InlineData("34 34 34 34 34 34 34 34 34 X03", "34 34 34 34 34 34 34 34 34 X0X")]
+    [InlineData("3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | X 0 3", "3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | 3 4 | X 0 X")]
     public void The_turn_alternates_and_the_last_round_has_a_third_ball_only_after_a_strike_or_spare(string player, string computer)
     {
         using var rig = VsComputerRig.Create();
         var balls = Sheet.Interleave(player, computer);
         Play(rig, balls);
-        Assert.True(rig.Read(() => rig.Match.gameover));
+        Assert.True(rig.Query(() => rig.Match.gameover));
         Assert.Equal(balls.Count, rig.Balls.Count);
     }
 
@@ -84,7 +84,7 @@ public sealed class VsComputerMatchTests
         Assert.Equal("Robo Rita", m.AI_ScoreTable!.PlayerNameText.text);
         Assert.Equal("Robo Rita", m.SelectedOpponentName);
 
-        rig.Host.RunSeconds(2.4);
+        rig.Host.Run(2.4);
         Assert.Equal(VsComputerRig.PlayerBallName, Assert.Single(rig.Balls).name);
     }
 
@@ -118,27 +118,27 @@ public sealed class VsComputerMatchTests
     public void The_two_start_up_pin_sequences_leave_one_rack_and_sound_only_when_sound_is_on(bool sound, int resetSounds)
     {
         using var rig = VsComputerRig.Create(sound: sound);
-        rig.Host.RunSeconds(3.5);
-        Assert.Equal(10, rig.Read(() => GameObject.FindGameObjectsWithTag("Pin").Length));
+        rig.Host.Run(3.5);
+        Assert.Equal(10, rig.Query(() => GameObject.FindGameObjectsWithTag("Pin").Length));
         Assert.Equal(resetSounds, rig.Audio.Played.Count(p => p.ClipName == VsComputerRig.ResetClip.name));
-        Assert.False(rig.Read(() => rig.Match.IsResetDue));
+        Assert.False(rig.Query(() => rig.Match.IsResetDue));
     }
 
     [Fact]
     public void A_second_ball_of_a_round_keeps_the_standing_pins_and_a_new_round_sets_a_fresh_rack()
     {
         using var rig = VsComputerRig.Create();
-        rig.Host.RunSeconds(3.5);
-        var first = rig.Read(() => GameObject.FindGameObjectsWithTag("Pin"));
+        rig.Host.Run(3.5);
+        var first = rig.Query(() => GameObject.FindGameObjectsWithTag("Pin"));
 
         rig.Roll(3);
-        rig.Host.RunSeconds(3.5);
-        var second = rig.Read(() => GameObject.FindGameObjectsWithTag("Pin"));
+        rig.Host.Run(3.5);
+        var second = rig.Query(() => GameObject.FindGameObjectsWithTag("Pin"));
         Assert.Equal(first, second);
 
         rig.Roll(4);
-        rig.Host.RunSeconds(3.5);
-        var third = rig.Read(() => GameObject.FindGameObjectsWithTag("Pin"));
+        rig.Host.Run(3.5);
+        var third = rig.Query(() => GameObject.FindGameObjectsWithTag("Pin"));
         Assert.Equal(10, third.Length);
         Assert.Empty(third.Intersect(first));
     }
@@ -148,12 +148,12 @@ public sealed class VsComputerMatchTests
     {
         using var rig = VsComputerRig.Create();
         bool? panelUpWhenAdOpened = null;
-        rig.Do(() =>
+        rig.Invoke(() =>
         {
             var ads = new GameObject("Ads").AddComponent<AdsManager>();
             ads.Service.InterstitialOpened += _ => panelUpWhenAdOpened = rig.Level.YouWinPanel_MP!.activeSelf;
         });
-        Play(rig, Sheet.Interleave(Open34, "23 23 23 23 23 23 23 23 23 23"));
+        Play(rig, Sheet.Interleave(Open34, "2 3 | 2 3 | 2 3 | 2 3 | 2 3 | 2 3 | 2 3 | 2 3 | 2 3 | 2 3"));
         Assert.True(panelUpWhenAdOpened);
     }
 }

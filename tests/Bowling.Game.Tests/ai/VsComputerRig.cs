@@ -17,14 +17,14 @@ namespace Bowling.Game.Tests.ai;
 /// A vs-computer controller with its level manager, panels, tables and both ball templates, but no lane:
 /// the tests play each ball by counting pins into the controller and calling its pit and reset steps.
 /// </summary>
-internal sealed class VsComputerRig : IDisposable
+internal sealed class VsComputerRig : IHostFixture, IDisposable
 {
     public const string PlayerBallName = "PlayerBall";
     public const string ComputerBallName = "ComputerBall";
 
     public static readonly Vector3 CameraPosition = new(-3.98f, 0.513f, -2.5f);
 
-    public HeadlessHost Host { get; }
+    public TestHost Host { get; }
     public AI_Multiplayer Match { get; private set; } = null!;
     public LevelManager Level { get; private set; } = null!;
 
@@ -33,7 +33,7 @@ internal sealed class VsComputerRig : IDisposable
 
     private VsComputerRig(string? nickName, string[] opponents, Vector3[] markers, bool sound, int seed)
     {
-        Host = new HeadlessHost(EngineOptions.ForTests(seed));
+        Host = new TestHost(seed: seed);
         Host.Context.Scenes.Register(4, "VsComputerRig", _ => Build(opponents, markers));
         using (Host.Enter())
         {
@@ -52,33 +52,23 @@ internal sealed class VsComputerRig : IDisposable
 
     public RecordingAudioBackend Audio => (RecordingAudioBackend)Host.Context.GetSystem<AudioSystem>()!.Backend;
 
-    public T Read<T>(Func<T> read)
-    {
-        using (Host.Enter()) return read();
-    }
-
-    public void Do(Action action)
-    {
-        using (Host.Enter()) action();
-    }
-
     /// <summary>
     /// One ball: waits until its ball has been created, counts <paramref name="pins"/>, sends it to the pit,
     /// lets the resolution run, then starts the next ball as the camera trigger would.
     /// </summary>
     public void Roll(int pins)
     {
-        Assert.True(Host.RunUntil(() => BallNotYetRolled, 10), "no ball was created");
+        Host.RunUntil(() => BallNotYetRolled, "a new ball to be created", 10);
         BallNotYetRolled = false;
         // Pins fall only after the rack has been set, as on the lane where the ball takes seconds to get there.
-        Host.RunSeconds(1.2);
-        Do(() =>
+        Host.Run(1.2);
+        Host.Invoke(() =>
         {
             Match.DownPins(pins);
             Match.RoundPlayed();
         });
-        Host.RunSeconds(3.05);
-        Do(() =>
+        Host.Run(3.05);
+        Host.Invoke(() =>
         {
             EngineObject.Destroy(Balls[^1]);
             if (!Match.gameover) Match.ResetRound();

@@ -15,7 +15,7 @@ public sealed class VsComputerSceneTests
     [Fact]
     public void The_held_computer_ball_can_never_reach_the_release_trigger()
     {
-        using var host = BowlingGame.CreateHeadless();
+        using var host = new TestHost(BowlingGame.CreateHeadless);
         host.LoadScene(GameScenes.VsComputer);
         host.RunFrames(1);
         using var _ = host.Enter();
@@ -33,7 +33,7 @@ public sealed class VsComputerSceneTests
     [Fact]
     public void Scene_4_holds_the_vs_computer_controller_its_pit_and_two_balls_that_differ_only_in_who_bowls()
     {
-        using var host = BowlingGame.CreateHeadless();
+        using var host = new TestHost(BowlingGame.CreateHeadless);
         host.LoadScene(GameScenes.VsComputer);
         host.RunFrames(1);
         using var _ = host.Enter();
@@ -61,10 +61,10 @@ public sealed class VsComputerSceneTests
     [Fact]
     public void An_autoplayed_match_logs_every_ball_by_the_two_player_rules_and_ends_with_its_result()
     {
-        using var host = BowlingGame.CreateHeadless(new Engine.Core.EngineOptions { Seed = 7, LogToConsole = false });
+        using var host = new TestHost(BowlingGame.CreateHeadless, 7);
         var events = new StringWriter(CultureInfo.InvariantCulture);
-        var run = new AutoplayRun(host, host.Input, "ai", 1, events, new VsComputerBotTarget(), GameScenes.VsComputer);
-        Assert.Equal(AutoplayRun.ExitOk, run.RunHeadless(host, 60 * 60 * 20));
+        var run = new AutoplayRun(host.Headless, host.Input, "ai", 1, events, new VsComputerBotTarget(), GameScenes.VsComputer);
+        Assert.Equal(AutoplayRun.ExitOk, run.RunHeadless(host.Headless, 60 * 60 * 20));
 
         var lines = events.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var end = lines[^1];
@@ -95,12 +95,12 @@ public sealed class VsComputerSceneTests
     [Fact]
     public void The_computers_ball_rolls_with_its_sound_only_once_its_bowler_has_let_go()
     {
-        using var host = BowlingGame.CreateHeadless(new Engine.Core.EngineOptions { Seed = 5, LogToConsole = false });
+        using var host = new TestHost(BowlingGame.CreateHeadless, 5);
         using (host.Enter()) Engine.Storage.PlayerPrefs.SetInt("Sound_Volume", 1);
-        var run = new AutoplayRun(host, host.Input, "ai", 1, null, new VsComputerBotTarget(), GameScenes.VsComputer);
+        var run = new AutoplayRun(host.Headless, host.Input, "ai", 1, null, new VsComputerBotTarget(), GameScenes.VsComputer);
         run.Start();
         Ball_AI_Controller? bowler = null;
-        Assert.True(host.RunUntil(() => (bowler = AI_Multiplayer.instance?.CurrentBall?.GetComponent<Ball_AI_Controller>()) is not null, 120));
+        host.RunUntil(() => (bowler = AI_Multiplayer.instance?.CurrentBall?.GetComponent<Ball_AI_Controller>()) is not null, "the computer's turn", 120);
 
         var rolling = new List<bool>();
         host.Context.Log.LineWritten += line =>
@@ -111,11 +111,11 @@ public sealed class VsComputerSceneTests
         var clip = bowler!.GetComponent<Engine.Audio.AudioSource>()!.clip!.name;
         var source = bowler.gameObject.name;
         audio.ClearRecorded();
-        Assert.True(host.RunUntil(() => bowler.Released, 6));
+        host.RunUntil(() => bowler.Released, "the computer to let go", 6);
         Assert.Empty(rolling);
         Assert.DoesNotContain(audio.Played, p => p.SourceName == source && p.ClipName == clip && !p.OneShot);
 
-        host.RunSeconds(2);
+        host.Run(2);
         Assert.NotEmpty(rolling);
         Assert.All(rolling, Assert.True);
         Assert.Contains(audio.Played, p => p.SourceName == source && p.ClipName == clip && !p.OneShot);

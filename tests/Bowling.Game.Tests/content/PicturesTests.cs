@@ -7,7 +7,7 @@ public class PicturesTests
     private static readonly IReadOnlyList<Picture> AvatarSet = Avatars.All();
 
     [Fact]
-    public void AvatarsAreRoundSizedAndAntiAliased()
+    public void Avatars_are_round_sized_and_anti_aliased()
     {
         Assert.True(AvatarSet.Count >= 8);
         Assert.Equal(Avatars.Count, AvatarSet.Count);
@@ -25,7 +25,7 @@ public class PicturesTests
     }
 
     [Fact]
-    public void AvatarsDifferFromEachOther()
+    public void Avatars_differ_from_each_other()
     {
         for (var i = 0; i < AvatarSet.Count; i++)
             for (var j = i + 1; j < AvatarSet.Count; j++)
@@ -33,7 +33,7 @@ public class PicturesTests
     }
 
     [Fact]
-    public void LaneWoodTilesAlongItsLength()
+    public void Lane_wood_tiles_along_its_length()
     {
         var lane = Textures.LaneWood();
         Assert.Equal(Textures.LaneBoards * Textures.BoardPixels, lane.Width);
@@ -54,7 +54,7 @@ public class PicturesTests
     [InlineData(0.248f, false)]
     [InlineData(0.100f, false)]
     [InlineData(0.350f, false)]
-    public void PinStripHasRedNeckStripes(float height, bool red)
+    public void Pin_strip_has_red_neck_stripes(float height, bool red)
     {
         var strip = Textures.PinStrip();
         var row = (int)((1f - height / PinProfile.Height) * strip.Height);
@@ -65,7 +65,7 @@ public class PicturesTests
     }
 
     [Fact]
-    public void SliceablePicturesHaveOpaqueCentresAndClearCorners()
+    public void Sliceable_pictures_have_opaque_centres_and_clear_corners()
     {
         var pictures = Enum.GetValues<ButtonLook>().Select(l => MenuArt.Button(l))
             .Append(MenuArt.Panel()).Append(MenuArt.AdCard()).ToList();
@@ -82,7 +82,7 @@ public class PicturesTests
     }
 
     [Fact]
-    public void LogoHasTextBallAndPinsOnClearGround()
+    public void Logo_has_text_ball_and_pins_on_clear_ground()
     {
         var logo = MenuArt.Logo();
         Assert.Equal((MenuArt.LogoWidth, MenuArt.LogoHeight), (logo.Width, logo.Height));

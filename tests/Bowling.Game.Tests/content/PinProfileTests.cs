@@ -8,7 +8,7 @@ public class PinProfileTests
     private static readonly ProfilePoint[] Hull = PinProfile.ConvexOutline();
 
     [Fact]
-    public void LatheRunsFromBaseToCrownOnTheAxis()
+    public void Lathe_runs_from_base_to_crown_on_the_axis()
     {
         Assert.Equal(new ProfilePoint(0f, 0f), Lathe[0]);
         Assert.Equal(new ProfilePoint(0f, PinProfile.Height), Lathe[^1]);
@@ -24,11 +24,11 @@ public class PinProfileTests
     [InlineData(0.254f, 0.0228f)]
     [InlineData(0.3239f, 0.0323f)]
     [InlineData(0.381f, 0.0f)]
-    public void RadiiMatchTheRegulationPin(float height, float radius) =>
+    public void Radii_match_the_regulation_pin(float height, float radius) =>
         Assert.Equal(radius, PinProfile.RadiusAt(height), 3);
 
     [Fact]
-    public void WidestAndNarrowestPointsSitWhereTheyShould()
+    public void Widest_and_narrowest_points_sit_where_they_should()
     {
         var widest = Lathe.MaxBy(p => p.Radius);
         Assert.InRange(widest.Height, 0.105f, 0.125f);
@@ -39,7 +39,7 @@ public class PinProfileTests
     }
 
     [Fact]
-    public void ConvexOutlineIsConvexFillsTheNeckAndContainsThePin()
+    public void Convex_outline_is_convex_fills_the_neck_and_contains_the_pin()
     {
         Assert.Equal(new ProfilePoint(0f, 0f), Hull[0]);
         Assert.Equal(PinProfile.Height, Hull[^1].Height);

@@ -10,11 +10,11 @@ public class PngWriterTests
     [InlineData("", 0x00000000u)]
     [InlineData("IEND", 0xAE426082u)]
     [InlineData("123456789", 0xCBF43926u)]
-    public void Crc32MatchesKnownValues(string text, uint crc) =>
+    public void Crc32_matches_known_values(string text, uint crc) =>
         Assert.Equal(crc, PngWriter.Crc32(System.Text.Encoding.ASCII.GetBytes(text)));
 
     [Fact]
-    public void EncodedFileHasValidChunksAndThePixels()
+    public void Encoded_file_has_valid_chunks_and_the_pixels()
     {
         byte[] rgba = [255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 10, 20, 30, 40, 1, 2, 3, 4, 5, 6, 7, 8];
         var png = PngWriter.Encode(rgba, 3, 2);

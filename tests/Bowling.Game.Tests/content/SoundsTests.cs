@@ -23,7 +23,7 @@ public class SoundsTests
 
     [Theory]
     [MemberData(nameof(Expected))]
-    public void LengthPeakAndLevelAreInRange(string name, double minSeconds, double maxSeconds, bool loops)
+    public void Length_peak_and_level_are_in_range(string name, double minSeconds, double maxSeconds, bool loops)
     {
         var sound = Get(name);
         Assert.Equal(loops, sound.Loops);
@@ -38,7 +38,7 @@ public class SoundsTests
 
     [Theory]
     [MemberData(nameof(Expected))]
-    public void EdgesAreSilentOrLoopSeamIsContinuous(string name, double minSeconds, double maxSeconds, bool loops)
+    public void Edges_are_silent_or_loop_seam_is_continuous(string name, double minSeconds, double maxSeconds, bool loops)
     {
         _ = (minSeconds, maxSeconds);
         var x = Get(name).Samples;
@@ -59,7 +59,7 @@ public class SoundsTests
     }
 
     [Fact]
-    public void RumbleIsLowAndClickIsBright()
+    public void Rumble_is_low_and_click_is_bright()
     {
         // Zero crossings per second: a rough brightness measure.
         Assert.InRange(Crossings(Get("Rolling").Samples), 40, 600);
@@ -68,14 +68,14 @@ public class SoundsTests
     }
 
     [Fact]
-    public void GenerationIsDeterministic()
+    public void Generation_is_deterministic()
     {
         Assert.Equal(Sounds.PinClatter(), Sounds.PinClatter());
         Assert.Equal(Get("BackgroundTune").Samples, Sounds.BackgroundTune());
     }
 
     [Fact]
-    public void WavHeaderAndSamplesAreSixteenBitPcm()
+    public void Wav_header_and_samples_are_sixteen_bit_pcm()
     {
         var wav = WavWriter.Encode([0f, 1f, -1f, 0.5f, 2f, float.NaN], 22050, 1);
 

@@ -7,7 +7,7 @@ namespace Bowling.Game.Tests.core;
 /// <summary>Strike and spare log lines and pop-ups, and the timed form of the resolution.</summary>
 public sealed class AnnouncementTests : IDisposable
 {
-    private readonly HeadlessHost _host = CoreHost.Create();
+    private readonly TestHost _host = CoreHost.Create();
     private readonly EngineContext.Scope _scope;
     private readonly OneLaneController _c;
     private readonly GameObject _canvas;
@@ -42,7 +42,7 @@ public sealed class AnnouncementTests : IDisposable
     [InlineData("3 4 0 0", 0, 0)]
     public void Strikes_and_spares_are_logged_and_popped_up_once_each(string balls, int strikes, int spares)
     {
-        foreach (var n in Balls.Parse(balls)) _c.Roll(n);
+        foreach (var n in BallNotation.Parse(balls)) _c.Roll(n);
         Assert.Equal(strikes, Logged(BallResolution.StrikeText));
         Assert.Equal(spares, Logged(BallResolution.SpearText));
         Assert.Equal(strikes, PopUps("StrikeAnimatingText"));
@@ -61,16 +61,16 @@ public sealed class AnnouncementTests : IDisposable
     {
         _c.PinsDroped = 7;
         _c.StartResolution();
-        _host.RunSeconds(2.9);
+        _host.Run(2.9);
         Assert.Equal(0, _c.rounds[0].Frame_1);
         Assert.Equal(7, _c.PinsDroped);
 
         Time.timeScale = 0f;
-        _host.RunSeconds(1);
+        _host.Run(1);
         Assert.Equal(0, _c.rounds[0].Frame_1);
 
         Time.timeScale = 1f;
-        _host.RunSeconds(0.2);
+        _host.Run(0.2);
         Assert.Equal(7, _c.rounds[0].Frame_1);
         Assert.Equal((0, 2), (_c.Round_Number, _c.Frame_Number));
         Assert.Equal(0, _c.PinsDroped);
@@ -79,7 +79,7 @@ public sealed class AnnouncementTests : IDisposable
     [Fact]
     public void A_whole_match_through_the_controllers_fields_ends_once()
     {
-        foreach (var n in Balls.Parse("X 7 2 9 1 X X 3 4 0 0 8 2 X X X X")) _c.Roll(n);
+        foreach (var n in BallNotation.Parse("X 7 2 9 1 X X 3 4 0 0 8 2 X X X X")) _c.Roll(n);
         Assert.Equal(192, _c.Player_1_TotalScore);
         Assert.Equal(1, _c.GameOverCalls);
         Assert.Equal((9, 3), (_c.Round_Number, _c.Frame_Number));

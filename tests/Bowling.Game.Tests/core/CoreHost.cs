@@ -5,9 +5,9 @@ namespace Bowling.Game.Tests.core;
 /// <summary>A headless host with one empty scene loaded.</summary>
 internal static class CoreHost
 {
-    public static HeadlessHost Create()
+    public static TestHost Create()
     {
-        var host = new HeadlessHost();
+        var host = new TestHost();
         host.Context.Scenes.Register(0, "Empty", _ => { });
         host.LoadScene(0);
         return host;

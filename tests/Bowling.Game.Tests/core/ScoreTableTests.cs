@@ -7,7 +7,7 @@ namespace Bowling.Game.Tests.core;
 /// <summary>The texts the rules write into the score tables.</summary>
 public sealed class ScoreTableTests : IDisposable
 {
-    private readonly HeadlessHost _host = CoreHost.Create();
+    private readonly TestHost _host = CoreHost.Create();
     private readonly EngineContext.Scope _scope;
 
     public ScoreTableTests() => _scope = _host.Enter();
@@ -26,7 +26,7 @@ public sealed class ScoreTableTests : IDisposable
         var c = new GameObject("GameManager").AddComponent<OneLaneController>();
         c.ScoreTable = ScoreTableBuilder.Build(null);
         ScoreTableTexts.WriteDashes(c.ScoreTable);
-        foreach (var n in Balls.Parse(balls)) c.Roll(n);
+        foreach (var n in BallNotation.Parse(balls)) c.Roll(n);
         return c;
     }
 
@@ -104,7 +104,7 @@ public sealed class ScoreTableTests : IDisposable
         c.AI_ScoreTable = ScoreTableBuilder.Build(null, "AI");
         ScoreTableTexts.WriteDashes(c.Player_1_ScoreTable, c.AI_ScoreTable);
 
-        foreach (var n in Balls.Parse("3 4 X X 5")) c.Roll(n);
+        foreach (var n in BallNotation.Parse("3 4 X X 5")) c.Roll(n);
 
         // Turns: first 3 4, second X, first X, second 5 (its strike earns the 5).
         Assert.Equal(new[] { "3", "4", "", "7" }, Row(c.Player_1_ScoreTable, 0));

@@ -86,7 +86,7 @@ public class SinglePlayerResolutionTests
     public void The_count_is_cleared_after_every_ball()
     {
         var m = new HeadlessMatch(1);
-        foreach (var n in Balls.Parse("X 7 2 9 1 X X 3 4 0 0 8 2 X X X X"))
+        foreach (var n in BallNotation.Parse("X 7 2 9 1 X X 3 4 0 0 8 2 X X X X"))
         {
             m.PinsDown = 0;
             m.PinsDown += n;

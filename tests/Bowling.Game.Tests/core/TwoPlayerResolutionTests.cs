@@ -8,7 +8,7 @@ public class TwoPlayerResolutionTests
     private static HeadlessMatch Play(string balls)
     {
         var m = new HeadlessMatch(2);
-        foreach (var n in Balls.Parse(balls)) m.Roll(n);
+        foreach (var n in BallNotation.Parse(balls)) m.Roll(n);
         return m;
     }
 
@@ -16,7 +16,7 @@ public class TwoPlayerResolutionTests
     private static (HeadlessMatch match, List<int> order) PlayBoth(string first, string second)
     {
         var m = new HeadlessMatch(2);
-        var queues = new[] { new Queue<int>(Balls.Parse(first)), new Queue<int>(Balls.Parse(second)) };
+        var queues = new[] { new Queue<int>(BallNotation.Parse(first)), new Queue<int>(BallNotation.Parse(second)) };
         var order = new List<int>();
         while (m.EndOfMatchCalls == 0)
         {

@@ -8,9 +8,9 @@ namespace Bowling.Game.Tests.frontend;
 
 public class AdsManagerTests
 {
-    private static HeadlessHost HostWithManager(out AdsManager manager, Action? beforeCreate = null)
+    private static TestHost HostWithManager(out AdsManager manager, Action? beforeCreate = null)
     {
-        var host = new HeadlessHost();
+        var host = new TestHost();
         host.Context.Scenes.Register(0, "A", _ => { });
         host.Context.Scenes.Register(1, "B", _ => { });
         host.LoadScene(0);
@@ -28,7 +28,7 @@ public class AdsManagerTests
     [InlineData(true, 0, "0")]
     [InlineData(true, 1, "1")]
     [InlineData(true, 7, "7")]
-    public void RequestCarriesTheFixedFieldsAndTheStoredConsent(bool stored, int consent, string npa)
+    public void Request_carries_the_fixed_fields_and_the_stored_consent(bool stored, int consent, string npa)
     {
         using var host = HostWithManager(out var manager, () =>
         {
@@ -50,7 +50,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void StartUpInitialisesAndStartsLoadingAnInterstitial()
+    public void Start_up_initialises_and_starts_loading_an_interstitial()
     {
         using var host = HostWithManager(out var manager);
         Assert.True(manager.Service.IsInitialized);
@@ -60,7 +60,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void ShowBeforeLoadedLogsAndStartsAFreshLoad()
+    public void Show_before_loaded_logs_and_starts_a_fresh_load()
     {
         using var host = HostWithManager(out var manager);
         var first = manager.interstitial!;
@@ -74,10 +74,10 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void LoadedAdShowsHoldsTheGameAndResumesWhenClosed()
+    public void Loaded_ad_shows_holds_the_game_and_resumes_when_closed()
     {
         using var host = HostWithManager(out var manager);
-        host.RunSeconds(1.5);
+        host.Run(1.5);
         Assert.True(manager.interstitial!.IsLoaded());
         var shown = manager.interstitial;
 
@@ -95,7 +95,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void ManagerOutlivesSceneLoads()
+    public void Manager_outlives_scene_loads()
     {
         using var host = HostWithManager(out var manager);
         using (host.Enter()) SceneManager.LoadScene(1);
@@ -107,7 +107,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void BannerIsStandardSizeAtTheTopAndHides()
+    public void Banner_is_standard_size_at_the_top_and_hides()
     {
         using var host = HostWithManager(out var manager);
         using (host.Enter())
@@ -118,7 +118,7 @@ public class AdsManagerTests
         var first = manager.bannerView!;
         Assert.Equal(AdSize.Banner, first.Size);
         Assert.Equal(AdPosition.Top, first.Position);
-        host.RunSeconds(1.5);
+        host.Run(1.5);
         Assert.True(first.IsVisible);
 
         using (host.Enter()) manager.HideBanner();

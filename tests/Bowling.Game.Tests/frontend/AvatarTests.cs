@@ -11,23 +11,23 @@ public class AvatarTests
     private static readonly string Named = "PlayerNickName";
 
     [Fact]
-    public void RandomDefaultRunsFromOneToTheSecondLast()
+    public void Random_default_runs_from_one_to_the_second_last()
     {
         // Many first starts: every number from 1 to N - 1 turns up, N never does.
         var seen = new HashSet<int>();
         using var m = new MenuHost(seed: 7, prepare: () => PlayerPrefs.SetString(Named, "Ann"));
-        var n = m.In(() => FrontArt.Avatars().Length);
+        var n = m.Query(() => FrontArt.Avatars().Length);
         for (var i = 0; i < 120; i++)
         {
-            m.Do(() => PlayerPrefs.DeleteKey("SelectedAvatar"));
+            m.Invoke(() => PlayerPrefs.DeleteKey("SelectedAvatar"));
             m.Load(1, 1);
-            seen.Add(m.In(() => PlayerPrefs.GetInt("SelectedAvatar")));
+            seen.Add(m.Query(() => PlayerPrefs.GetInt("SelectedAvatar")));
         }
         Assert.Equal(Enumerable.Range(1, n - 1), seen.Order());
     }
 
     [Fact]
-    public void StoredChoiceShowsAndAPickShowsAtTheNextHalfSecond()
+    public void Stored_choice_shows_and_a_pick_shows_at_the_next_half_second()
     {
         using var m = new MenuHost(prepare: () =>
         {
@@ -46,9 +46,9 @@ public class AvatarTests
 
         // The panel closes at once; the menu picture follows at the poll.
         Assert.False(m.Find("SelectAvatar_Panel").activeSelf);
-        Assert.Equal(9, m.In(() => PlayerPrefs.GetInt("SelectedAvatar")));
+        Assert.Equal(9, m.Query(() => PlayerPrefs.GetInt("SelectedAvatar")));
         Assert.Same(manager.avatars[3], picture.sprite);
-        m.Host.RunSeconds(0.55);
+        m.Host.Run(0.55);
         Assert.Same(manager.avatars[8], picture.sprite);
         Assert.Equal(8, manager.SelectedAvatar);
     }
@@ -57,7 +57,7 @@ public class AvatarTests
     [InlineData(0)]
     [InlineData(11)]
     [InlineData(-3)]
-    public void NumberOutsideTheSetLeavesThePictureUnchanged(int stored)
+    public void Number_outside_the_set_leaves_the_picture_unchanged(int stored)
     {
         using var m = new MenuHost(prepare: () =>
         {
@@ -70,7 +70,7 @@ public class AvatarTests
         Assert.Equal(stored - 1, manager.SelectedAvatar);
     }
 
-    private static GamePlayAvatar_SP LaneAvatarOn(Bowling.Engine.Hosting.HeadlessHost host, bool ai)
+    private static GamePlayAvatar_SP LaneAvatarOn(TestHost host, bool ai)
     {
         using var scope = host.Enter();
         var canvas = MenuUi.Canvas();
@@ -81,7 +81,7 @@ public class AvatarTests
     [InlineData(1)]
     [InlineData(6)]
     [InlineData(10)]
-    public void LanePictureShowsThePlayersChoice(int stored)
+    public void Lane_picture_shows_the_players_choice(int stored)
     {
         using var host = CoreHost.Create();
         using (host.Enter()) PlayerPrefs.SetInt("SelectedAvatar", stored);
@@ -95,7 +95,7 @@ public class AvatarTests
     [InlineData(null)]
     [InlineData(0)]
     [InlineData(11)]
-    public void LanePictureKeepsTheFirstAvatarWhenTheStoredNumberIsOutsideTheSet(int? stored)
+    public void Lane_picture_keeps_the_first_avatar_when_the_stored_number_is_outside_the_set(int? stored)
     {
         using var host = CoreHost.Create();
         if (stored is { } n) using (host.Enter()) PlayerPrefs.SetInt("SelectedAvatar", n);
@@ -105,7 +105,7 @@ public class AvatarTests
     }
 
     [Fact]
-    public void ComputerPictureIsDrawnFromEveryAvatar()
+    public void Computer_picture_is_drawn_from_every_avatar()
     {
         var seen = new HashSet<int>();
         using var host = CoreHost.Create();

@@ -9,7 +9,7 @@ namespace Bowling.Game.Tests.frontend;
 
 public class BallSkinTests
 {
-    private static (MeshRenderer Renderer, Material Own) Ball(Bowling.Engine.Hosting.HeadlessHost host, bool menu = false)
+    private static (MeshRenderer Renderer, Material Own) Ball(TestHost host, bool menu = false)
     {
         using var scope = host.Enter();
         var own = new Material(Color.red) { name = "TemplateMaterial" };
@@ -24,7 +24,7 @@ public class BallSkinTests
     [InlineData(2, "GreenBall")]
     [InlineData(3, "BlueBall")]
     [InlineData(4, "BlackBall")]
-    public void StoredSkinDressesTheBallInTheSharedMaterial(int skin, string material)
+    public void Stored_skin_dresses_the_ball_in_the_shared_material(int skin, string material)
     {
         using var host = CoreHost.Create();
         using (host.Enter()) PlayerPrefs.SetInt("Selected_Ball", skin);
@@ -38,7 +38,7 @@ public class BallSkinTests
     [InlineData(0)]
     [InlineData(5)]
     [InlineData(-1)]
-    public void OtherNumbersLeaveTheTemplatesMaterial(int skin)
+    public void Other_numbers_leave_the_templates_material(int skin)
     {
         using var host = CoreHost.Create();
         using (host.Enter()) PlayerPrefs.SetInt("Selected_Ball", skin);
@@ -48,7 +48,7 @@ public class BallSkinTests
     }
 
     [Fact]
-    public void LaneBallsKeepTheirSkinButThePreviewFollows()
+    public void Lane_balls_keep_their_skin_but_the_preview_follows()
     {
         using var host = CoreHost.Create();
         using (host.Enter()) PlayerPrefs.SetInt("Selected_Ball", 1);
@@ -62,20 +62,20 @@ public class BallSkinTests
     }
 
     [Fact]
-    public void StoreWritesTheDefaultAndMarksExactlyTheChosenEntry()
+    public void Store_writes_the_default_and_marks_exactly_the_chosen_entry()
     {
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         m.Load(1);
-        Assert.False(m.In(() => PlayerPrefs.HasKey("Selected_Ball")));
+        Assert.False(m.Query(() => PlayerPrefs.HasKey("Selected_Ball")));
         var preview = m.Get<MeshRenderer>("PreviewBall");
         Assert.Equal("YellowBall", preview.sharedMaterial!.name);
 
         m.Click("Store");
-        Assert.Equal(1, m.In(() => PlayerPrefs.GetInt("Selected_Ball")));
+        Assert.Equal(1, m.Query(() => PlayerPrefs.GetInt("Selected_Ball")));
         Assert.Equal(["Selected", "Select", "Select", "Select"], Labels(m));
 
         m.Click(m.Find("GreenBall", "SelectButton"), 1);
-        Assert.Equal(2, m.In(() => PlayerPrefs.GetInt("Selected_Ball")));
+        Assert.Equal(2, m.Query(() => PlayerPrefs.GetInt("Selected_Ball")));
         m.Run(1);
         Assert.Equal("GreenBall", preview.sharedMaterial!.name);
         var images = Entries().Select(e => m.Find(e, "SelectButton").GetComponent<Image>()!.sprite!.name).ToArray();

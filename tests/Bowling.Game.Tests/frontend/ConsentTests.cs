@@ -8,9 +8,9 @@ namespace Bowling.Game.Tests.frontend;
 public class ConsentTests
 {
     /// <summary>Scene 0 holds the consent component and its panel; scene 1 records when it starts.</summary>
-    private sealed class Fixture : IDisposable
+    private sealed class Fixture : IHostFixture, IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public TestHost Host { get; } = new();
         public GDPRConsent? Consent;
         public GameObject? Panel;
         public bool AdsManagerExistedWhenMenuStarted;
@@ -36,18 +36,6 @@ public class ConsentTests
 
         public void Run(int frames = 3) => Host.RunFrames(frames);
 
-        public T In<T>(Func<T> read)
-        {
-            using var scope = Host.Enter();
-            return read();
-        }
-
-        public void Do(Action act)
-        {
-            using var scope = Host.Enter();
-            act();
-        }
-
         public void Dispose() => Host.Dispose();
     }
 
@@ -61,7 +49,7 @@ public class ConsentTests
     }
 
     [Fact]
-    public void FirstRunAsksAndWaitsUntilAnswered()
+    public void First_run_asks_and_waits_until_answered()
     {
         using var f = new Fixture();
         f.Host.LoadScene(0);
@@ -69,23 +57,23 @@ public class ConsentTests
 
         Assert.Equal(0, f.Scene);
         Assert.True(f.Panel!.activeSelf);
-        Assert.Null(f.In(() => AdsManager.instance));
+        Assert.Null(f.Query(() => AdsManager.instance));
 
-        f.Do(() => f.Consent!.SetGdprConsentValue(1));
+        f.Invoke(() => f.Consent!.SetGdprConsentValue(1));
         f.Run(3);
 
         Assert.Equal(1, f.Scene);
         Assert.True(f.MenuStarted);
         Assert.True(f.AdsManagerExistedWhenMenuStarted);
-        Assert.Equal(3, f.In(() => PlayerPrefs.GetInt("GDPR")));
-        Assert.Equal(1, f.In(() => PlayerPrefs.GetInt("GDPRConsent")));
+        Assert.Equal(3, f.Query(() => PlayerPrefs.GetInt("GDPR")));
+        Assert.Equal(1, f.Query(() => PlayerPrefs.GetInt("GDPRConsent")));
     }
 
     [Fact]
-    public void AnsweredStorePassesStraightToTheMenu()
+    public void Answered_store_passes_straight_to_the_menu()
     {
         using var f = new Fixture();
-        f.Do(() =>
+        f.Invoke(() =>
         {
             PlayerPrefs.SetInt("GDPR", 3);
             PlayerPrefs.SetInt("GDPRConsent", 0);
@@ -102,10 +90,10 @@ public class ConsentTests
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(4)]
-    public void AnyOtherGdprValueMeansNotAnswered(int stored)
+    public void Any_other_gdpr_value_means_not_answered(int stored)
     {
         using var f = new Fixture();
-        f.Do(() => PlayerPrefs.SetInt("GDPR", stored));
+        f.Invoke(() => PlayerPrefs.SetInt("GDPR", stored));
         f.Host.LoadScene(0);
         f.Run(5);
 
@@ -114,10 +102,10 @@ public class ConsentTests
     }
 
     [Fact]
-    public void ResetAllErasesEveryKeyAndAsksAgain()
+    public void Reset_all_erases_every_key_and_asks_again()
     {
         using var f = new Fixture(resetAll: true);
-        f.Do(() =>
+        f.Invoke(() =>
         {
             PlayerPrefs.SetInt("GDPR", 3);
             PlayerPrefs.SetString("PlayerNickName", "Ann");
@@ -128,25 +116,25 @@ public class ConsentTests
 
         Assert.Equal(0, f.Scene);
         Assert.True(f.Panel!.activeSelf);
-        Assert.False(f.In(() => PlayerPrefs.HasKey("PlayerNickName")));
-        Assert.False(f.In(() => PlayerPrefs.HasKey("Sound_Volume")));
+        Assert.False(f.Query(() => PlayerPrefs.HasKey("PlayerNickName")));
+        Assert.False(f.Query(() => PlayerPrefs.HasKey("Sound_Volume")));
     }
 
     [Fact]
-    public void TwoAnswersInOneFrameMakeOneAdsManager()
+    public void Two_answers_in_one_frame_make_one_ads_manager()
     {
         using var f = new Fixture();
         f.Host.LoadScene(0);
         f.Run(2);
-        f.Do(() =>
+        f.Invoke(() =>
         {
             f.Consent!.SetGdprConsentValue(0);
             f.Consent!.SetGdprConsentValue(1);
         });
         f.Run(3);
 
-        var managers = f.In(() => f.Host.Context.Scenes.AllComponents.OfType<AdsManager>().Count(m => m.IsAlive()));
+        var managers = f.Query(() => f.Host.Context.Scenes.AllComponents.OfType<AdsManager>().Count(m => m.IsAlive()));
         Assert.Equal(1, managers);
-        Assert.Equal(1, f.In(() => PlayerPrefs.GetInt("GDPRConsent")));
+        Assert.Equal(1, f.Query(() => PlayerPrefs.GetInt("GDPRConsent")));
     }
 }

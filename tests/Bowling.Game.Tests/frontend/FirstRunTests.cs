@@ -6,7 +6,7 @@ namespace Bowling.Game.Tests.frontend;
 public class FirstRunTests
 {
     [Fact]
-    public void NewcomerAnswersConsentThenNamesThemselvesThenBowls()
+    public void Newcomer_answers_consent_then_names_themselves_then_bowls()
     {
         using var m = new MenuHost();
         m.Load(0, 3);
@@ -15,8 +15,8 @@ public class FirstRunTests
 
         m.Click(m.Find("GDPR_Panel", "No"), 3);
         Assert.Equal(1, m.Scene);
-        Assert.Equal(1, m.In(() => PlayerPrefs.GetInt("GDPRConsent")));
-        Assert.NotNull(m.In(() => AdsManager.instance));
+        Assert.Equal(1, m.Query(() => PlayerPrefs.GetInt("GDPRConsent")));
+        Assert.NotNull(m.Query(() => AdsManager.instance));
         // The first interstitial is still loading when the menu asks for it.
         Assert.Contains("Interstitial is not ready yet", m.Host.Context.Log.Lines);
         Assert.True(m.Find("SetPlayerNickNamePanel").activeSelf);
@@ -24,14 +24,14 @@ public class FirstRunTests
         m.Click("PlayerNameField");
         m.Type("Sam");
         m.Click("SetName");
-        Assert.Equal("Sam", m.In(() => PlayerPrefs.GetString("PlayerNickName")));
+        Assert.Equal("Sam", m.Query(() => PlayerPrefs.GetString("PlayerNickName")));
 
         m.Click("SinglePlayer", 3);
         Assert.Equal(2, m.Scene);
     }
 
     [Fact]
-    public void LaterRunsSkipTheQuestionAndShowAnAdAtTheMenu()
+    public void Later_runs_skip_the_question_and_show_an_ad_at_the_menu()
     {
         using var m = new MenuHost(prepare: () =>
         {
@@ -43,10 +43,10 @@ public class FirstRunTests
         Assert.False(m.Find("SetPlayerNickNamePanel").activeSelf);
 
         // Back to the menu once the next interstitial has loaded: the card goes up and the menu waits.
-        m.Host.RunSeconds(1.5);
-        m.Do(() => Bowling.Engine.Core.SceneManager.LoadScene(1));
+        m.Host.Run(1.5);
+        m.Invoke(() => Bowling.Engine.Core.SceneManager.LoadScene(1));
         m.Run(3);
-        var manager = m.In(() => AdsManager.instance)!;
+        var manager = m.Query(() => AdsManager.instance)!;
         Assert.NotNull(manager.Service.ShowingInterstitial);
         Assert.True(m.Find("AdCanvas", "Interstitial").activeSelf);
         Assert.Equal(0f, m.Host.Context.Time.TimeScale);

@@ -10,7 +10,7 @@ public class LaneDressingTests
     [Theory]
     [InlineData(2, "GreenBall")]
     [InlineData(4, "BlackBall")]
-    public void SinglePlayerLaneShowsTheStoredSkinAndAvatar(int skin, string material)
+    public void Single_player_lane_shows_the_stored_skin_and_avatar(int skin, string material)
     {
         using var m = new MenuHost(prepare: () =>
         {
@@ -18,9 +18,9 @@ public class LaneDressingTests
             PlayerPrefs.SetInt("SelectedAvatar", 7);
         });
         m.Load(2);
-        m.Host.RunSeconds(3);
+        m.Host.Run(3);
 
-        var ball = m.In(() => GameObject.FindWithTag("Ball"));
+        var ball = m.Query(() => GameObject.FindWithTag("Ball"));
         Assert.NotNull(ball);
         var skinned = ball!.GetComponentInChildren<ApplyBallSkin>();
         Assert.NotNull(skinned);

@@ -10,13 +10,13 @@ public class MainMenuTests
     private static string SoundLabel(MenuHost m) => m.Find("SoundButton", "Text").GetComponent<Text>()!.text;
 
     [Fact]
-    public void FirstRunAsksTheNameAndSwitchesSoundOn()
+    public void First_run_asks_the_name_and_switches_sound_on()
     {
         using var m = new MenuHost();
         m.Load(1);
 
         Assert.True(m.Find("SetPlayerNickNamePanel").activeSelf);
-        Assert.Equal(1, m.In(() => PlayerPrefs.GetInt("Sound_Volume")));
+        Assert.Equal(1, m.Query(() => PlayerPrefs.GetInt("Sound_Volume")));
         Assert.Equal("Sound : OFF", SoundLabel(m));
         Assert.False(m.Find("Store_Panel").activeSelf);
         Assert.False(m.Find("PhotonManager").activeSelf);
@@ -30,7 +30,7 @@ public class MainMenuTests
     [InlineData("Ann")]
     [InlineData("  spaced  ")]
     [InlineData("")]
-    public void TypedNameIsStoredExactlyAndThePanelStaysAwayAfterwards(string name)
+    public void Typed_name_is_stored_exactly_and_the_panel_stays_away_afterwards(string name)
     {
         using var m = new MenuHost();
         m.Load(1);
@@ -38,8 +38,8 @@ public class MainMenuTests
         if (name.Length > 0) m.Type(name);
         m.Click("SetName");
 
-        Assert.True(m.In(() => PlayerPrefs.HasKey("PlayerNickName")));
-        Assert.Equal(name, m.In(() => PlayerPrefs.GetString("PlayerNickName")));
+        Assert.True(m.Query(() => PlayerPrefs.HasKey("PlayerNickName")));
+        Assert.Equal(name, m.Query(() => PlayerPrefs.GetString("PlayerNickName")));
         Assert.False(m.Find("SetPlayerNickNamePanel").activeSelf);
 
         m.Load(1);
@@ -51,7 +51,7 @@ public class MainMenuTests
     [InlineData(1, "Sound : OFF", 0, "Sound : ON")]
     [InlineData(0, "Sound : ON", 1, "Sound : OFF")]
     [InlineData(2, "Sound : OFF", 2, "Sound : OFF")]
-    public void SoundButtonTogglesAndTwoPressesRestore(int stored, string label, int afterOne, string labelAfterOne)
+    public void Sound_button_toggles_and_two_presses_restore(int stored, string label, int afterOne, string labelAfterOne)
     {
         using var m = new MenuHost(prepare: () =>
         {
@@ -62,18 +62,18 @@ public class MainMenuTests
         Assert.Equal(label, SoundLabel(m));
 
         m.Click("SoundButton");
-        Assert.Equal(afterOne, m.In(() => PlayerPrefs.GetInt("Sound_Volume")));
+        Assert.Equal(afterOne, m.Query(() => PlayerPrefs.GetInt("Sound_Volume")));
         Assert.Equal(labelAfterOne, SoundLabel(m));
 
         m.Click("SoundButton");
-        Assert.Equal(stored, m.In(() => PlayerPrefs.GetInt("Sound_Volume")));
+        Assert.Equal(stored, m.Query(() => PlayerPrefs.GetInt("Sound_Volume")));
         Assert.Equal(label, SoundLabel(m));
     }
 
     [Theory]
     [InlineData("SinglePlayer", 2)]
     [InlineData("PlayWithAI", 4)]
-    public void ModeButtonsLoadTheirScenes(string button, int scene)
+    public void Mode_buttons_load_their_scenes(string button, int scene)
     {
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         m.Load(1);
@@ -93,22 +93,22 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void OnlineButtonWakesTheConnectionObjectAndCancelReachesItsComponent()
+    public void Online_button_wakes_the_connection_object_and_cancel_reaches_its_component()
     {
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         m.Load(1);
         var holder = m.Find("PhotonManager");
         // Stand in for the real connection component, which would dial the default server.
-        m.Do(() => EngineObject.Destroy(holder.GetComponent<Bowling.Game.online.PhotonManager>()));
+        m.Invoke(() => EngineObject.Destroy(holder.GetComponent<Bowling.Game.online.PhotonManager>()));
         m.Run();
-        var connection = m.In(() => holder.AddComponent<FakeConnection>());
+        var connection = m.Query(() => holder.AddComponent<FakeConnection>());
 
         m.Click("PlayOnline");
         Assert.True(holder.activeSelf);
         Assert.Equal(1, m.Scene);
 
         // The connection component shows its panel; its cancel button goes through the menu.
-        m.Do(() => m.Find("ConnectingPanel").SetActive(true));
+        m.Invoke(() => m.Find("ConnectingPanel").SetActive(true));
         m.Run();
         m.Click(m.Find("ConnectingPanel", "Cancel"));
         Assert.Equal(1, connection.Cancels);
@@ -116,19 +116,19 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void CancelWithoutAConnectionComponentDoesNothing()
+    public void Cancel_without_a_connection_component_does_nothing()
     {
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         m.Load(1);
-        m.Do(() => EngineObject.Destroy(m.Find("PhotonManager").GetComponent<Bowling.Game.online.PhotonManager>()));
+        m.Invoke(() => EngineObject.Destroy(m.Find("PhotonManager").GetComponent<Bowling.Game.online.PhotonManager>()));
         m.Run();
         m.Click("PlayOnline");
-        m.Do(() => m.Component<MainMenuManager>().CancelConnection());
+        m.Invoke(() => m.Component<MainMenuManager>().CancelConnection());
         Assert.True(m.Find("PhotonManager").activeSelf);
     }
 
     [Fact]
-    public void StoreButtonOpensAndTheCloseButtonHidesThePanel()
+    public void Store_button_opens_and_the_close_button_hides_the_panel()
     {
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         m.Load(1);
@@ -143,7 +143,7 @@ public class MainMenuTests
     [InlineData("", null)]
     [InlineData("file:///etc/passwd", null)]
     [InlineData("javascript:alert(1)", null)]
-    public void PrivacyLinkOpensOnlyWebAddresses(string url, string? opened)
+    public void Privacy_link_opens_only_web_addresses(string url, string? opened)
     {
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         var seen = new List<string>();
@@ -157,7 +157,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void MenuLinksToTheFixedPrivacyPageAndQuits()
+    public void Menu_links_to_the_fixed_privacy_page_and_quits()
     {
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         var seen = new List<string>();

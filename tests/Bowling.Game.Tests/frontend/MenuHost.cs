@@ -6,14 +6,14 @@ using Bowling.Engine.UI;
 namespace Bowling.Game.Tests.frontend;
 
 /// <summary>The whole game on a headless host, with helpers to find objects and press controls.</summary>
-internal sealed class MenuHost : IDisposable
+internal sealed class MenuHost : IHostFixture, IDisposable
 {
-    public readonly HeadlessHost Host;
+    public TestHost Host { get; }
 
     public MenuHost(int seed = 1, Action? prepare = null)
     {
-        Host = BowlingGame.CreateHeadless(Bowling.Engine.Core.EngineOptions.ForTests(seed));
-        if (prepare is not null) Do(prepare);
+        Host = new TestHost(BowlingGame.CreateHeadless, seed);
+        if (prepare is not null) Host.Invoke(prepare);
     }
 
     public int Scene => Host.Context.Scenes.ActiveBuildIndex;
@@ -25,18 +25,6 @@ internal sealed class MenuHost : IDisposable
     }
 
     public void Run(int frames = 1) => Host.RunFrames(frames);
-
-    public T In<T>(Func<T> read)
-    {
-        using var scope = Host.Enter();
-        return read();
-    }
-
-    public void Do(Action act)
-    {
-        using var scope = Host.Enter();
-        act();
-    }
 
     /// <summary>An object of the loaded or persistent scene by name, active or not.</summary>
     public GameObject Find(string name) => TryFind(name) ?? throw new InvalidOperationException($"No object named {name}.");
@@ -87,7 +75,7 @@ internal sealed class MenuHost : IDisposable
     /// <summary>Taps the centre of a control on screen and runs a few frames.</summary>
     public void Click(GameObject control, int frames = 2)
     {
-        var centre = In(() => control.GetComponent<UIRect>()!.GetScreenRect().center);
+        var centre = Host.Query(() => control.GetComponent<UIRect>()!.GetScreenRect().center);
         Host.Input.Tap(centre);
         Run(frames);
     }

@@ -8,14 +8,14 @@ namespace Bowling.Game.Tests.frontend;
 
 public class SoundRuleTests
 {
-    private static IReadOnlyList<PlayedSound> Played(Bowling.Engine.Hosting.HeadlessHost host) =>
+    private static IReadOnlyList<PlayedSound> Played(TestHost host) =>
         host.Context.GetSystem<AudioSystem>()!.Recorded;
 
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
     [InlineData(2, false)]
-    public void PopUpCheersOnlyWhenSoundIsExactlyOn(int setting, bool cheers)
+    public void Pop_up_cheers_only_when_sound_is_exactly_on(int setting, bool cheers)
     {
         using var host = CoreHost.Create();
         using (host.Enter())
@@ -29,7 +29,7 @@ public class SoundRuleTests
     }
 
     [Fact]
-    public void PopUpRemovesItselfAndItsCheer()
+    public void Pop_up_removes_itself_and_its_cheer()
     {
         using var host = CoreHost.Create();
         GameObject popUp;
@@ -41,13 +41,13 @@ public class SoundRuleTests
         host.RunFrames(2);
         Assert.True(popUp.IsAlive());
         var cheer = host.Context.Scenes.AllComponents.OfType<AudioSource>().Single(s => s.IsAlive()).gameObject;
-        host.RunSeconds(6);
+        host.Run(6);
         Assert.False(popUp.IsAlive());
         Assert.False(cheer.IsAlive());
     }
 
     [Fact]
-    public void MenuMusicFollowsTheSettingWithinOneFrame()
+    public void Menu_music_follows_the_setting_within_one_frame()
     {
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         m.Load(1, 3);
@@ -69,7 +69,7 @@ public class SoundRuleTests
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void MenuMusicNeverStartsWhileSoundIsOff(int setting)
+    public void Menu_music_never_starts_while_sound_is_off(int setting)
     {
         using var m = new MenuHost(prepare: () =>
         {

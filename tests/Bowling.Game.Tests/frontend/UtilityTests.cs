@@ -9,7 +9,7 @@ namespace Bowling.Game.Tests.frontend;
 
 public class UtilityTests
 {
-    private static T Add<T>(HeadlessHost host) where T : Component, new()
+    private static T Add<T>(TestHost host) where T : Component, new()
     {
         using var scope = host.Enter();
         return new GameObject(typeof(T).Name).AddComponent<T>();
@@ -19,7 +19,7 @@ public class UtilityTests
     [InlineData(new int[0], new[] { 1, 2 })]
     [InlineData(new[] { 1 }, new[] { 2, 3 })]
     [InlineData(new[] { 1, 2, 4 }, new[] { 3, 5 })]
-    public void F9TakesTheNextFreeNumber(int[] taken, int[] expected)
+    public void F9_takes_the_next_free_number(int[] taken, int[] expected)
     {
         var folder = Directory.CreateTempSubdirectory("shots").FullName;
         try
@@ -44,7 +44,7 @@ public class UtilityTests
     }
 
     [Fact]
-    public void NoKeyNoScreenshot()
+    public void No_key_no_screenshot()
     {
         using var host = CoreHost.Create();
         Add<TakeScreenshot>(host);
@@ -54,7 +54,7 @@ public class UtilityTests
     }
 
     [Fact]
-    public void MouseLookClampsPitchAndResumesFromTheLimit()
+    public void Mouse_look_clamps_pitch_and_resumes_from_the_limit()
     {
         using var host = CoreHost.Create();
         var look = Add<MouseLook>(host);
@@ -72,7 +72,7 @@ public class UtilityTests
     }
 
     [Fact]
-    public void MouseLookYawFollowsHorizontalMovementWithNoRoll()
+    public void Mouse_look_yaw_follows_horizontal_movement_with_no_roll()
     {
         using var host = CoreHost.Create();
         var look = Add<MouseLook>(host);
@@ -91,7 +91,7 @@ public class UtilityTests
     }
 
     [Fact]
-    public void MouseXOnlyTurnsAboutTheVerticalAxis()
+    public void Mouse_x_only_turns_about_the_vertical_axis()
     {
         using var host = CoreHost.Create();
         var look = Add<MouseLook>(host);
@@ -109,7 +109,7 @@ public class UtilityTests
     private static float Signed(float degrees) => (degrees % 360f + 540f) % 360f - 180f;
 
     [Fact]
-    public void TimeScaleTestingOverridesPauseFromTheNextFrame()
+    public void Time_scale_testing_overrides_pause_from_the_next_frame()
     {
         using var host = CoreHost.Create();
         var t = Add<TimeScaleTesting>(host);

@@ -11,18 +11,18 @@ public class DragHintTests
     {
         using var lane = new LaneHost();
         lane.Run(3.5);
-        var hint = lane.In(() => GameObject.Find("Hint")!);
-        var pause = lane.In(() => GameObject.Find("PauseButton")!.GetComponent<UIRect>()!.GetScreenRect());
+        var hint = lane.Query(() => GameObject.Find("Hint")!);
+        var pause = lane.Query(() => GameObject.Find("PauseButton")!.GetComponent<UIRect>()!.GetScreenRect());
 
         lane.Host.Input.Tap(new Vector2(pause.x + pause.width / 2, pause.y + pause.height / 2)).Wait(2);
         lane.Run(0.1);
-        Assert.True(lane.In(() => hint.activeSelf));
+        Assert.True(lane.Query(() => hint.activeSelf));
 
         // Resume as the pause panel would, then press on the lane.
-        lane.Do(() => lane.Gm.GetComponent<Bowling.Game.frontend.LevelManager>()!.PauseGame());
-        Assert.Equal(1f, lane.In(() => Time.timeScale));
+        lane.Invoke(() => lane.Gm.GetComponent<Bowling.Game.frontend.LevelManager>()!.PauseGame());
+        Assert.Equal(1f, lane.Query(() => Time.timeScale));
         lane.Host.Input.Tap(new Vector2(640, 600)).Wait(2);
         lane.Run(0.1);
-        Assert.False(lane.In(() => hint.activeSelf));
+        Assert.False(lane.Query(() => hint.activeSelf));
     }
 }

@@ -22,10 +22,10 @@ public class LaneFlowTests
         var start = lane.Host.Context.Time.GameTime;
         for (var f = 0; f < 60 * 6 && pitAt < 0; f++)
         {
-            lane.Host.Step(lane.Host.FrameDuration);
+            lane.Host.Step();
             var t = lane.Host.Context.Time.GameTime - start;
-            if (camAt < 0 && lane.In(() => lane.Gm.FrameAnimator!.GetBool("Open"))) camAt = t;
-            if (pitAt < 0 && lane.In(() => lane.Gm.IsBallInHole)) pitAt = t;
+            if (camAt < 0 && lane.Query(() => lane.Gm.FrameAnimator!.GetBool("Open"))) camAt = t;
+            if (pitAt < 0 && lane.Query(() => lane.Gm.IsBallInHole)) pitAt = t;
         }
         Assert.True(camAt > 0 && pitAt > camAt, $"camera at {camAt}, pit at {pitAt}");
         // The two-player lanes read the turn 5.3 s after the camera trigger: the ball must be resolved by then.
@@ -42,16 +42,16 @@ public class LaneFlowTests
         lane.Run(3.5);
         lane.Throw(0f);
         lane.Run(0.5);
-        var level = lane.In(() => lane.Gm.GetComponent<LevelManager>()!);
+        var level = lane.Query(() => lane.Gm.GetComponent<LevelManager>()!);
         var ball = lane.Gm.CurrentBall!;
-        lane.Do(level.PauseGame);
+        lane.Invoke(level.PauseGame);
         Assert.True(level.PausePanel!.activeSelf);
-        var pos = lane.In(() => ball.transform.position);
-        var spin = lane.In(() => ball.transform.GetChild(0).localRotation);
+        var pos = lane.Query(() => ball.transform.position);
+        var spin = lane.Query(() => ball.transform.GetChild(0).localRotation);
         lane.Run(10);
-        Assert.Equal(0f, lane.In(() => Time.timeScale));
-        Assert.Equal(pos, lane.In(() => ball.transform.position));
-        Assert.Equal(spin, lane.In(() => ball.transform.GetChild(0).localRotation));
+        Assert.Equal(0f, lane.Query(() => Time.timeScale));
+        Assert.Equal(pos, lane.Query(() => ball.transform.position));
+        Assert.Equal(spin, lane.Query(() => ball.transform.GetChild(0).localRotation));
         Assert.False(lane.Gm.IsBallInHole);
         Assert.Equal(1, lane.Gm.Frame_Number);
 
@@ -59,7 +59,7 @@ public class LaneFlowTests
         lane.Run(0.1);
         Assert.False(level.Paused);
         Assert.False(level.PausePanel.activeSelf);
-        Assert.Equal(1f, lane.In(() => Time.timeScale));
+        Assert.Equal(1f, lane.Query(() => Time.timeScale));
         lane.Run(6);
         Assert.True(lane.Gm.Frame_Number == 2 || lane.Gm.Round_Number == 1, "the ball was resolved after resuming");
     }
@@ -71,17 +71,17 @@ public class LaneFlowTests
     {
         using var lane = new LaneHost();
         lane.Run(1);
-        var level = lane.In(() => lane.Gm.GetComponent<LevelManager>()!);
+        var level = lane.Query(() => lane.Gm.GetComponent<LevelManager>()!);
         lane.Host.Input.Key("escape");
         lane.Run(0.1);
-        Assert.Equal(0f, lane.In(() => Time.timeScale));
-        lane.Do(restart ? level.Restart : level.MainMenu);
+        Assert.Equal(0f, lane.Query(() => Time.timeScale));
+        lane.Invoke(restart ? level.Restart : level.MainMenu);
         lane.Run(0.1);
-        Assert.Equal(1f, lane.In(() => Time.timeScale));
+        Assert.Equal(1f, lane.Query(() => Time.timeScale));
         Assert.Equal(expectedScene, lane.Host.Context.Scenes.ActiveBuildIndex);
         if (restart)
         {
-            Assert.NotSame(level, lane.In(() => GameManager.instance!.GetComponent<LevelManager>()));
+            Assert.NotSame(level, lane.Query(() => GameManager.instance!.GetComponent<LevelManager>()));
             lane.Run(2.3);
             Assert.True(lane.Gm.CurrentBall.IsAlive());
         }
@@ -92,19 +92,19 @@ public class LaneFlowTests
     {
         using var lane = new LaneHost();
         lane.Run(3.5);
-        var trigger = lane.In(() => GameObject.Find("MoveCameraTrigger")!.GetComponent<MoveCameraTrigger>()!);
+        var trigger = lane.Query(() => GameObject.Find("MoveCameraTrigger")!.GetComponent<MoveCameraTrigger>()!);
         lane.Throw(0.3f);
         lane.Run(1.6);
         Assert.True(trigger.CamMovd);
         Assert.Equal(MoveCameraTrigger.CamStats.MoveFrword, trigger.States);
         // A second ball rolls through while the first cycle runs.
-        lane.Do(() =>
+        lane.Invoke(() =>
         {
             var extra = EngineObject.Instantiate(GameManager.instance!.BallPrefab!, Vector3.Zero, Quaternion.Identity);
             extra.transform.position = new Vector3(LaneLayout.CameraTriggerX - 1f, BallScript.HoldHeight, -0.3f);
         });
         lane.Run(0.05);
-        lane.Do(() =>
+        lane.Invoke(() =>
         {
             foreach (var b in GameObject.FindGameObjectsWithTag("Ball"))
             {
@@ -118,7 +118,7 @@ public class LaneFlowTests
         Assert.Equal(MoveCameraTrigger.CamStats.MoveBack, trigger.States);
         // One reset: exactly one new ball on the approach 2.3 s later.
         lane.Run(2.4);
-        Assert.Single(lane.In(() => GameObject.FindGameObjectsWithTag("Ball").Where(b => b.transform.position.X < LaneLayout.FoulLineX)));
+        Assert.Single(lane.Query(() => GameObject.FindGameObjectsWithTag("Ball").Where(b => b.transform.position.X < LaneLayout.FoulLineX)));
         // After the reset a new pass starts the cycle again, from the way back.
         lane.Run(1);
         lane.Throw(0.3f);
@@ -132,12 +132,12 @@ public class LaneFlowTests
     {
         using var lane = new LaneHost(sound: false);
         lane.Run(3.5);
-        var audio = lane.In(() => EngineContext.Current.GetSystem<AudioSystem>()!);
+        var audio = lane.Query(() => EngineContext.Current.GetSystem<AudioSystem>()!);
         lane.Throw(0.065f);
         lane.Run(3);
         Assert.DoesNotContain(audio.Recorded, s => s.ClipName is "BallRelease" or "Rolling" or "PinClatter" or "RackReset");
 
-        lane.Do(() => Bowling.Engine.Storage.PlayerPrefs.SetInt("Sound_Volume", 1));
+        lane.Invoke(() => Bowling.Engine.Storage.PlayerPrefs.SetInt("Sound_Volume", 1));
         lane.Run(5);
         lane.Throw(0.065f);
         lane.Run(3);
@@ -151,12 +151,12 @@ public class LaneFlowTests
     {
         using var lane = new LaneHost();
         lane.Run(3.5);
-        var audio = lane.In(() => EngineContext.Current.GetSystem<AudioSystem>()!);
+        var audio = lane.Query(() => EngineContext.Current.GetSystem<AudioSystem>()!);
         var ball = lane.Gm.CurrentBall!;
-        var script = lane.In(() => ball.GetComponent<BallScript>()!);
-        var cam = lane.In(() => Bowling.Engine.Rendering.Camera.main!);
-        var from = lane.In(() => cam.WorldToScreenPoint(ball.transform.position));
-        var past = lane.In(() => cam.WorldToScreenPoint(new Vector3(LaneLayout.FoulLineX + 1.5f, BallScript.HoldHeight, -0.34f)));
+        var script = lane.Query(() => ball.GetComponent<BallScript>()!);
+        var cam = lane.Query(() => Bowling.Engine.Rendering.Camera.main!);
+        var from = lane.Query(() => cam.WorldToScreenPoint(ball.transform.position));
+        var past = lane.Query(() => cam.WorldToScreenPoint(new Vector3(LaneLayout.FoulLineX + 1.5f, BallScript.HoldHeight, -0.34f)));
         // Drag over the foul line: the release trigger lets the ball go while the finger stays down.
         lane.Host.Input.Press(new Vector2(from.X, from.Y)).Wait(2).MoveTo(new Vector2(past.X, past.Y), 20);
         lane.Run(0.5);
@@ -179,7 +179,7 @@ public class LaneFlowTests
         var pin = lane.Pins()[0];
         var down = lane.Gm.PinsDroped;
         // Tip the head pin over towards the pit, as a light hit would.
-        lane.Do(() => pin.GetComponent<Rigidbody>()!.angularVelocity = new Vector3(0f, 0f, -6f));
+        lane.Invoke(() => pin.GetComponent<Rigidbody>()!.angularVelocity = new Vector3(0f, 0f, -6f));
         lane.Run(1.5);
         Assert.Equal(down + 1, lane.Gm.PinsDroped);
         Assert.True(pin.IsAlive());

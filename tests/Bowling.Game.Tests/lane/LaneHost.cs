@@ -10,43 +10,31 @@ using Bowling.Game.scenes;
 namespace Bowling.Game.Tests.lane;
 
 /// <summary>A headless game host with the single-player lane loaded, and the moves tests make on it.</summary>
-internal sealed class LaneHost : IDisposable
+internal sealed class LaneHost : IHostFixture, IDisposable
 {
     /// <param name="fps">Frames per game second: the host's fixed frame duration is 1/fps.</param>
     public LaneHost(int seed = 1, bool sound = true, int fps = 60)
     {
-        var options = EngineOptions.ForTests(seed);
-        options.FixedDeltaTime = 1f / fps;
-        Host = BowlingGame.CreateHeadless(options);
+        Host = new TestHost(BowlingGame.CreateHeadless, seed, 1f / fps);
         using (Host.Enter())
             if (sound) Bowling.Engine.Storage.PlayerPrefs.SetInt("Sound_Volume", 1);
         Host.LoadScene(GameScenes.SinglePlayer);
     }
 
-    public HeadlessHost Host { get; }
+    public TestHost Host { get; }
 
-    public T In<T>(Func<T> read)
-    {
-        using (Host.Enter()) return read();
-    }
+    public GameManager Gm => Host.Query(() => GameManager.instance!);
 
-    public void Do(Action act)
-    {
-        using (Host.Enter()) act();
-    }
+    public void Run(double seconds) => Host.Run(seconds);
 
-    public GameManager Gm => In(() => GameManager.instance!);
+    public GameObject[] Pins() => Host.Query(() => GameObject.FindGameObjectsWithTag("Pin"));
 
-    public void Run(double seconds) => Host.RunSeconds(seconds);
-
-    public GameObject[] Pins() => In(() => GameObject.FindGameObjectsWithTag("Pin"));
-
-    public int StandingPins() => In(() => GameObject.FindGameObjectsWithTag("Pin").Count(p => Vector3.Dot(p.transform.up, Vector3.UnitY) > 0.9f));
+    public int StandingPins() => Host.Query(() => GameObject.FindGameObjectsWithTag("Pin").Count(p => Vector3.Dot(p.transform.up, Vector3.UnitY) > 0.9f));
 
     /// <summary>One ball as the lane reports it, without rolling: the pin triggers' counts, the pit, the camera's reset.</summary>
     public void Ball(int pins)
     {
-        Do(() =>
+        Host.Invoke(() =>
         {
             var gm = GameManager.instance!;
             for (var i = 0; i < pins; i++) gm.DownPins(1);
@@ -60,14 +48,14 @@ internal sealed class LaneHost : IDisposable
     /// <summary>Holds the current ball at a point on the approach for a moment, then lets it go as a finger coming up does.</summary>
     public void Throw(float z)
     {
-        var ball = In(() => GameManager.instance!.CurrentBall!);
-        Do(() =>
+        var ball = Host.Query(() => GameManager.instance!.CurrentBall!);
+        Host.Invoke(() =>
         {
             ball.GetComponent<Rigidbody>()!.isKinematic = true;
             ball.transform.position = new Vector3(LaneLayout.FoulLineX - 0.6f, BallScript.HoldHeight, z);
         });
         Run(0.2);
-        Do(() =>
+        Host.Invoke(() =>
         {
             var script = ball.GetComponent<BallScript>()!;
             script.ballstate = BallScript.BallState.Release;

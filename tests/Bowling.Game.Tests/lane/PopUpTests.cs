@@ -13,10 +13,10 @@ public class PopUpTests
     {
         using var lane = new LaneHost();
         lane.Run(3.5);
-        var audio = lane.In(() => EngineContext.Current.GetSystem<AudioSystem>()!);
+        var audio = lane.Query(() => EngineContext.Current.GetSystem<AudioSystem>()!);
         foreach (var pins in balls) lane.Ball(pins);
         // The pop-up is still on screen shortly after the resolution.
-        Assert.Contains(lane.In(() => lane.Gm.CanvasTransform!.gameObject.GetComponentsInChildren<Text>()), t => t.text == label);
+        Assert.Contains(lane.Query(() => lane.Gm.CanvasTransform!.gameObject.GetComponentsInChildren<Text>()), t => t.text == label);
         lane.Run(2);
         Assert.Contains(audio.Recorded, s => s.ClipName == "Cheer");
     }

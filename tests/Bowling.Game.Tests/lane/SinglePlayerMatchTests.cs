@@ -14,14 +14,14 @@ public class SinglePlayerMatchTests
     {
         using var lane = new LaneHost(seed: 7);
         var events = new StringWriter();
-        var run = new AutoplayRun(lane.Host, lane.Host.Input, "single", 1, events, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);
-        var code = run.RunHeadless(lane.Host, maxFrames: 60 * 60 * 10);
+        var run = new AutoplayRun(lane.Host.Headless, lane.Host.Input, "single", 1, events, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);
+        var code = run.RunHeadless(lane.Host.Headless, maxFrames: 60 * 60 * 10);
 
         Assert.Equal(AutoplayRun.ExitOk, code);
         Assert.True(run.Bot.Throws >= 12);
         var gm = lane.Gm;
         Assert.True(gm.gameover);
-        var level = lane.In(() => gm.GetComponent<LevelManager>()!);
+        var level = lane.Query(() => gm.GetComponent<LevelManager>()!);
         Assert.True(level.GameOverPanel!.activeSelf);
         Assert.Equal("Your Score : \n" + gm.Player_1_TotalScore, level.PlayerScoreText!.text);
 
@@ -111,7 +111,7 @@ public class SinglePlayerMatchTests
     {
         using var lane = new LaneHost();
         lane.Run(3.5);
-        lane.Do(() =>
+        lane.Invoke(() =>
         {
             var gm = GameManager.instance!;
             gm.DownPins(4);
@@ -119,7 +119,7 @@ public class SinglePlayerMatchTests
             gm.RoundPlayed();
         });
         lane.Run(3.2);
-        lane.Do(() => GameManager.instance!.RoundPlayed());
+        lane.Invoke(() => GameManager.instance!.RoundPlayed());
         lane.Run(3.2);
         var gm = lane.Gm;
         Assert.Equal(2, gm.Frame_Number);

@@ -11,9 +11,9 @@ public sealed class BotMatchTests
     public void Bots_throwing_through_the_pointer_play_on_both_phones_with_the_same_sheets()
     {
         using var m = new OnlineMatch();
-        var bots = m.Phones.Select(p => p.In(() =>
+        var bots = m.Phones.Select(p => p.Query(() =>
         {
-            var bot = new LaneBot(EngineContext.Current, p.Host().Input, new OnlineBotTarget());
+            var bot = new LaneBot(EngineContext.Current, p.Host.Input, new OnlineBotTarget());
             EngineContext.Current.AddSystem(bot);
             return bot;
         })).ToArray();

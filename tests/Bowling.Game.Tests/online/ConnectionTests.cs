@@ -8,9 +8,9 @@ namespace Bowling.Game.Tests.online;
 
 public sealed class ConnectionTests
 {
-    private static string Names(OnlinePhone p) => p.In(() => p.Menu.Get<Text>("PlayersNamesText").text);
+    private static string Names(OnlinePhone p) => p.Query(() => p.Menu.Get<Text>("PlayersNamesText").text);
 
-    private static bool Shown(OnlinePhone p, string panel) => p.In(() => p.Menu.Find(panel).activeInHierarchy);
+    private static bool Shown(OnlinePhone p, string panel) => p.Query(() => p.Menu.Find(panel).activeInHierarchy);
 
     [Fact]
     public void Two_players_meet_see_both_names_and_both_load_the_online_lane()
@@ -27,24 +27,24 @@ public sealed class ConnectionTests
         Assert.Equal(["Joining to random room has failed!", "room created", "Joined Room"],
             ann.Log.Where(l => l is "Joining to random room has failed!" or "room created" or "Joined Room"));
         Assert.Equal("Ann\n VS \n", Names(ann));
-        Assert.True(ann.In(() => Network.IsMasterClient));
-        Assert.True(ann.In(() => Network.LocalPlayer.TryGetProperty("Avatar_ID", out var a) && a == 2));
+        Assert.True(ann.Query(() => Network.IsMasterClient));
+        Assert.True(ann.Query(() => Network.LocalPlayer.TryGetProperty("Avatar_ID", out var a) && a == 2));
 
         bob.PlayOnline();
-        OnlinePhone.Until(() => Shown(bob, "SearchingGorPlayerPanel") && ann.In(() => Network.PlayerList.Count) == 2,
+        OnlinePhone.Until(() => Shown(bob, "SearchingGorPlayerPanel") && ann.Query(() => Network.PlayerList.Count) == 2,
             "the second player joins", ann, bob);
         Assert.DoesNotContain("room created", bob.Log);
         // The joiner names the creator first, then itself, at once.
         Assert.Equal("Ann\n VS \nBob", Names(bob));
-        Assert.False(ann.In(() => Network.CurrentRoom!.IsVisible));
-        Assert.True(ann.In(() => Network.CurrentRoom!.IsOpen));
+        Assert.False(ann.Query(() => Network.CurrentRoom!.IsVisible));
+        Assert.True(ann.Query(() => Network.CurrentRoom!.IsOpen));
 
         OnlinePhone.Until(() => ann.Scene == 3 && bob.Scene == 3, "both phones in the online lane", ann, bob);
-        Assert.True(ann.In(() => Network.InRoom) && bob.In(() => Network.InRoom));
+        Assert.True(ann.Query(() => Network.InRoom) && bob.Query(() => Network.InRoom));
         // Names and avatars were published before the lane loaded.
-        Assert.Equal("Bob", ann.In(() => Network.PlayerListOthers[0].NickName));
-        Assert.True(ann.In(() => Network.PlayerListOthers[0].TryGetProperty("Avatar_ID", out var a) && a == 5));
-        Assert.Equal("Ann", bob.In(() => Network.PlayerListOthers[0].NickName));
+        Assert.Equal("Bob", ann.Query(() => Network.PlayerListOthers[0].NickName));
+        Assert.True(ann.Query(() => Network.PlayerListOthers[0].TryGetProperty("Avatar_ID", out var a) && a == 5));
+        Assert.Equal("Ann", bob.Query(() => Network.PlayerListOthers[0].NickName));
     }
 
     [Fact]
@@ -56,10 +56,10 @@ public sealed class ConnectionTests
         ann.PlayOnline();
         OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "the first player waits", ann);
         bob.PlayOnline();
-        OnlinePhone.Until(() => Names(ann).Contains("VS \n") && ann.In(() => Network.PlayerList.Count) == 2, "the arrival reported", ann, bob);
+        OnlinePhone.Until(() => Names(ann).Contains("VS \n") && ann.Query(() => Network.PlayerList.Count) == 2, "the arrival reported", ann, bob);
         // The joiner publishes its nickname only once it is in, after the arrival was reported.
         Assert.Equal("Ann\n VS \n", Names(ann));
-        OnlinePhone.Until(() => ann.In(() => Network.PlayerListOthers[0].NickName) == "Bob", "the nickname arrives", ann, bob);
+        OnlinePhone.Until(() => ann.Query(() => Network.PlayerListOthers[0].NickName) == "Bob", "the nickname arrives", ann, bob);
         Assert.Equal("Ann\n VS \n", Names(ann));
     }
 
@@ -70,19 +70,19 @@ public sealed class ConnectionTests
         using var ann = new OnlinePhone(server, "Ann", 1);
         ann.PlayOnline();
         OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "waiting in a room", ann);
-        var firstRoom = ann.In(() => Network.CurrentRoom!.Name);
+        var firstRoom = ann.Query(() => Network.CurrentRoom!.Name);
 
         ann.Menu.Click(ann.Menu.Find("SearchingGorPlayerPanel", "Cancel"));
-        Assert.False(ann.In(() => Network.IsConnected));
+        Assert.False(ann.Query(() => Network.IsConnected));
         Assert.False(Shown(ann, "SearchingGorPlayerPanel"));
         Assert.False(Shown(ann, "ConnectingPanel"));
-        Assert.False(ann.In(() => ann.Menu.Find("PhotonManager").activeSelf));
+        Assert.False(ann.Query(() => ann.Menu.Find("PhotonManager").activeSelf));
 
         ann.Menu.Click("PlayOnline");
         Assert.True(Shown(ann, "ConnectingPanel"));
         OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "waiting again", ann);
-        Assert.NotEqual(firstRoom, ann.In(() => Network.CurrentRoom!.Name));
-        Assert.Equal(1, ann.In(() => Network.PlayerList.Count));
+        Assert.NotEqual(firstRoom, ann.Query(() => Network.CurrentRoom!.Name));
+        Assert.Equal(1, ann.Query(() => Network.PlayerList.Count));
     }
 
     [Fact]
@@ -95,12 +95,12 @@ public sealed class ConnectionTests
         ann.PlayOnline();
         OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "the first player waits", ann);
         bob.PlayOnline();
-        OnlinePhone.Until(() => ann.In(() => Network.PlayerList.Count) == 2 && !ann.In(() => Network.CurrentRoom!.IsVisible), "the room hidden", ann, bob);
+        OnlinePhone.Until(() => ann.Query(() => Network.PlayerList.Count) == 2 && !ann.Query(() => Network.CurrentRoom!.IsVisible), "the room hidden", ann, bob);
         cid.PlayOnline();
         OnlinePhone.Until(() => Shown(cid, "SearchingGorPlayerPanel"), "the third player in a room", ann, bob, cid);
         Assert.Contains("room created", cid.Log);
-        Assert.True(cid.In(() => Network.IsMasterClient));
-        Assert.Equal(2, ann.In(() => Network.PlayerList.Count));
+        Assert.True(cid.Query(() => Network.IsMasterClient));
+        Assert.Equal(2, ann.Query(() => Network.PlayerList.Count));
     }
 
     [Fact]
@@ -109,11 +109,11 @@ public sealed class ConnectionTests
         using var server = new TestRoomServer();
         using var ann = new OnlinePhone(server, "Ann", 1);
         ann.Menu.Load(1);
-        ann.Do(() => Network.Connect(PhotonManager.GameVersion));
-        OnlinePhone.Until(() => ann.In(() => Network.IsConnectedAndReady), "connected", ann);
-        ann.Do(() => ann.Menu.Component<MainMenuManager>().PhotonManagerGameObject!.GetComponent<PhotonManager>()!.CreateNewRoom("Lobby of Ann"));
-        OnlinePhone.Until(() => ann.In(() => Network.InRoom), "in the room", ann);
-        Assert.Equal(4, ann.In(() => Network.CurrentRoom!.MaxPlayers));
-        Assert.NotEqual("Lobby of Ann", ann.In(() => Network.CurrentRoom!.Name));
+        ann.Invoke(() => Network.Connect(PhotonManager.GameVersion));
+        OnlinePhone.Until(() => ann.Query(() => Network.IsConnectedAndReady), "connected", ann);
+        ann.Invoke(() => ann.Menu.Component<MainMenuManager>().PhotonManagerGameObject!.GetComponent<PhotonManager>()!.CreateNewRoom("Lobby of Ann"));
+        OnlinePhone.Until(() => ann.Query(() => Network.InRoom), "in the room", ann);
+        Assert.Equal(4, ann.Query(() => Network.CurrentRoom!.MaxPlayers));
+        Assert.NotEqual("Lobby of Ann", ann.Query(() => Network.CurrentRoom!.Name));
     }
 }

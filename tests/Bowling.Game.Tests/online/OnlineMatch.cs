@@ -16,7 +16,7 @@ internal sealed class OnlineMatch : IDisposable
         Master = new OnlinePhone(_server, masterName, masterAvatar);
         Other = new OnlinePhone(_server, otherName, otherAvatar, seed: 2);
         Master.PlayOnline();
-        OnlinePhone.Until(() => Master.In(() => Network.InRoom), "the first player in a room", Master);
+        OnlinePhone.Until(() => Master.Query(() => Network.InRoom), "the first player in a room", Master);
         Other.PlayOnline();
         OnlinePhone.Until(() => Both(p => p.Scene == 3 && Controller(p) is { AllBallsFound: true }), "both lanes started with both balls", Master, Other);
     }
@@ -30,14 +30,14 @@ internal sealed class OnlineMatch : IDisposable
     public bool Both(Func<OnlinePhone, bool> condition) => condition(Master) && condition(Other);
 
     public static GameManagerMultiplayer? Controller(OnlinePhone p) =>
-        p.In(() => GameManagerMultiplayer.instance is { } gm && gm.IsAlive() ? gm : null);
+        p.Query(() => GameManagerMultiplayer.instance is { } gm && gm.IsAlive() ? gm : null);
 
     public static GameManagerMultiplayer Gm(OnlinePhone p) => Controller(p) ?? throw new InvalidOperationException("no online controller");
 
     /// <summary>The phone whose turn it is.</summary>
-    public OnlinePhone Roller => Master.In(() => Gm(Master).IsMyTurn) ? Master : Other;
+    public OnlinePhone Roller => Master.Query(() => Gm(Master).IsMyTurn) ? Master : Other;
 
-    public static BallScript_Multiplayer OwnBall(OnlinePhone p) => p.In(() =>
+    public static BallScript_Multiplayer OwnBall(OnlinePhone p) => p.Query(() =>
     {
         var gm = Gm(p);
         return (Network.IsMasterClient ? gm.Player_1_Ball : gm.Player_2_Ball)!;
@@ -49,7 +49,7 @@ internal sealed class OnlineMatch : IDisposable
     private void CollectBanners()
     {
         foreach (var p in Phones)
-            foreach (var t in p.In(() => p.Host().Context.Scenes.AllComponents.OfType<Text>().Where(t => t.name == "PlayersTurnText" && t.IsAlive()).Select(t => t.text).ToArray()))
+            foreach (var t in p.Query(() => p.Host.Context.Scenes.AllComponents.OfType<Text>().Where(t => t.name == "PlayersTurnText" && t.IsAlive()).Select(t => t.text).ToArray()))
                 Banners.Add(t);
     }
 
@@ -63,7 +63,7 @@ internal sealed class OnlineMatch : IDisposable
             var gm = Gm(r);
             // The other phone resets its rack when the reset call reaches it: with the phones running far
             // faster than the clock, that can be seconds of game time after the rolling phone's.
-            return r.In(() => !gm.BallInHole && !gm.Reset && OwnBall(r).RB is { isKinematic: false }
+            return r.Query(() => !gm.BallInHole && !gm.Reset && OwnBall(r).RB is { isKinematic: false }
                 && GameObject.FindGameObjectsWithTag("Pin").Length == 10)
                 && Both(p => !Gm(p).Reset);
         }, "the ball handed to the rolling phone", Phones);
@@ -72,13 +72,13 @@ internal sealed class OnlineMatch : IDisposable
     }
 
     /// <summary>What a resolution moves on: cursors, turn and totals (the last ball ends the match instead).</summary>
-    public static (int, int, int, int, int, int, int) Cursor(OnlinePhone p) => p.In(() =>
+    public static (int, int, int, int, int, int, int) Cursor(OnlinePhone p) => p.Query(() =>
     {
         var g = Gm(p);
         return (g.Round_Number_P1, g.Frame_Number_P1, g.Round_Number_P2, g.Frame_Number_P2, (int)g.whoesTurn, g.Player_1_TotalScore, g.Player_2_TotalScore);
     });
 
-    public static bool ResultShown(OnlinePhone p) => p.In(() =>
+    public static bool ResultShown(OnlinePhone p) => p.Query(() =>
     {
         var level = Gm(p).GetComponent<Bowling.Game.frontend.LevelManager>()!;
         return level.YouWinPanel_MP!.activeSelf || level.YOuLosePanel_MP!.activeSelf || level.DrawPanel_MP!.activeSelf;
@@ -94,7 +94,7 @@ internal sealed class OnlineMatch : IDisposable
         var roller = Roller;
         var before = (Cursor(Master), Cursor(Other));
         roller.Note($"test: {pins} pins down, ball in the pit; cursor {before.Item1}");
-        roller.Do(() =>
+        roller.Invoke(() =>
         {
             var gm = Gm(roller);
             gm.DownPins(pins);
@@ -106,13 +106,13 @@ internal sealed class OnlineMatch : IDisposable
         Assert.True(Cursor(Master) == Cursor(Other), $"The phones disagree after a ball of {pins}: {Cursor(Master)} and {Cursor(Other)}{OnlinePhone.Describe(Phones)}");
         if (ResultShown(roller)) return;
         roller.Note($"test: reset; cursor {Cursor(roller)}");
-        roller.Do(() => Gm(roller).ResetRound());
+        roller.Invoke(() => Gm(roller).ResetRound());
     }
 
     public static string[] TableTexts(PlayerScoreTable t) =>
         [t.PlayerNameText.text, t.GrandTotalScore.text, .. t.Table.SelectMany(r => new[] { r.Frame_1_Text.text, r.Frame_2_Text.text, r.Frame_3_text.text, r.RoundTotalText.text })];
 
-    public static Text Details(OnlinePhone p, string panel) => p.In(() => p.Menu.Find(panel, "ScoreDetails").GetComponent<Text>()!);
+    public static Text Details(OnlinePhone p, string panel) => p.Query(() => p.Menu.Find(panel, "ScoreDetails").GetComponent<Text>()!);
 
     public void Dispose()
     {

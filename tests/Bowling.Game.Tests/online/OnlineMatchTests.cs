@@ -18,16 +18,16 @@ public sealed class OnlineMatchTests
             var gm = OnlineMatch.Gm(p);
             Assert.Equal("Ann", gm.Player_1Name);
             Assert.Equal("Bob", gm.Player_2Name);
-            Assert.Equal("Ann", p.In(() => gm.Player_1_ScoreTable!.PlayerNameText.text));
-            Assert.Equal("Bob", p.In(() => gm.Player_2_ScoreTable!.PlayerNameText.text));
-            Assert.Equal("-", p.In(() => gm.Player_2_ScoreTable!.Table[9].RoundTotalText.text));
+            Assert.Equal("Ann", p.Query(() => gm.Player_1_ScoreTable!.PlayerNameText.text));
+            Assert.Equal("Bob", p.Query(() => gm.Player_2_ScoreTable!.PlayerNameText.text));
+            Assert.Equal("-", p.Query(() => gm.Player_2_ScoreTable!.Table[9].RoundTotalText.text));
             Assert.Equal(GameManagerMultiplayer.WhoesTurn.Player_1, gm.whoesTurn);
-            var avatars = p.In(() => p.Host().Context.Scenes.AllComponents.OfType<GamePlayAvatar_MP>().ToArray());
+            var avatars = p.Query(() => p.Host.Context.Scenes.AllComponents.OfType<GamePlayAvatar_MP>().ToArray());
             Assert.Equal(2, avatars.Length);
             Assert.All(avatars, a => Assert.Equal((2, 6), (a.SelectedAvatar_P1, a.SelectedAvatar_P2)));
             var p1Picture = avatars.Single(a => a.IsPlayer_1);
-            Assert.Same(p1Picture.Avatars[2], p.In(() => p1Picture.img!.sprite));
-            var balls = p.In(() => p.Host().Context.Scenes.AllComponents.OfType<BallScript_Multiplayer>().ToArray());
+            Assert.Same(p1Picture.Avatars[2], p.Query(() => p1Picture.img!.sprite));
+            var balls = p.Query(() => p.Host.Context.Scenes.AllComponents.OfType<BallScript_Multiplayer>().ToArray());
             Assert.Equal(2, balls.Length);
             // Each phone controls only its own player's ball.
             Assert.Equal(p == m.Master ? BallScript_Multiplayer.WhoesBall.Player_1 : BallScript_Multiplayer.WhoesBall.Player_2,
@@ -37,14 +37,14 @@ public sealed class OnlineMatchTests
         m.WaitUntilReadyToRoll();
         Assert.Same(m.Master, m.Roller);
         // The master's rack stands on both phones, owned by the master.
-        Assert.All(m.Phones, p => Assert.Equal(10, p.In(() => GameObject.FindGameObjectsWithTag("Pin").Length)));
-        Assert.All(m.Other.In(() => GameObject.FindGameObjectsWithTag("Pin")), pin => Assert.False(m.Other.In(() => pin.GetComponent<NetworkView>()!.IsMine)));
+        Assert.All(m.Phones, p => Assert.Equal(10, p.Query(() => GameObject.FindGameObjectsWithTag("Pin").Length)));
+        Assert.All(m.Other.Query(() => GameObject.FindGameObjectsWithTag("Pin")), pin => Assert.False(m.Other.Query(() => pin.GetComponent<NetworkView>()!.IsMine)));
         // Only the rolling phone's pit reports.
-        Assert.True(m.Master.In(() => OnlineMatch.Gm(m.Master).Pins_Box_Triggers[0].IsEnabled));
-        Assert.False(m.Other.In(() => OnlineMatch.Gm(m.Other).Pins_Box_Triggers[0].IsEnabled));
+        Assert.True(m.Master.Query(() => OnlineMatch.Gm(m.Master).Pins_Box_Triggers[0].IsEnabled));
+        Assert.False(m.Other.Query(() => OnlineMatch.Gm(m.Other).Pins_Box_Triggers[0].IsEnabled));
         // The parked ball of the other player waits beside the lane on both phones.
         Assert.All(m.Phones, p => Assert.Equal(BallScript_Multiplayer.ParkPosition_P2,
-            p.In(() => OnlineMatch.Gm(p).Player_2_Ball!.transform.position)));
+            p.Query(() => OnlineMatch.Gm(p).Player_2_Ball!.transform.position)));
     }
 
     [Fact]
@@ -77,17 +77,17 @@ public sealed class OnlineMatchTests
             Assert.Equal(expected.TotalScore(0), gm.Player_1_TotalScore);
             Assert.Equal(expected.TotalScore(1), gm.Player_2_TotalScore);
         }
-        Assert.Equal(m.Master.In(() => OnlineMatch.TableTexts(OnlineMatch.Gm(m.Master).Player_1_ScoreTable!)),
-            m.Other.In(() => OnlineMatch.TableTexts(OnlineMatch.Gm(m.Other).Player_1_ScoreTable!)));
-        Assert.Equal(m.Master.In(() => OnlineMatch.TableTexts(OnlineMatch.Gm(m.Master).Player_2_ScoreTable!)),
-            m.Other.In(() => OnlineMatch.TableTexts(OnlineMatch.Gm(m.Other).Player_2_ScoreTable!)));
+        Assert.Equal(m.Master.Query(() => OnlineMatch.TableTexts(OnlineMatch.Gm(m.Master).Player_1_ScoreTable!)),
+            m.Other.Query(() => OnlineMatch.TableTexts(OnlineMatch.Gm(m.Other).Player_1_ScoreTable!)));
+        Assert.Equal(m.Master.Query(() => OnlineMatch.TableTexts(OnlineMatch.Gm(m.Master).Player_2_ScoreTable!)),
+            m.Other.Query(() => OnlineMatch.TableTexts(OnlineMatch.Gm(m.Other).Player_2_ScoreTable!)));
 
         var ann = expected.TotalScore(0);
         var bob = expected.TotalScore(1);
         var (masterPanel, otherPanel) = ann > bob ? ("YouWinPanel_MP", "YOuLosePanel_MP")
             : bob > ann ? ("YOuLosePanel_MP", "YouWinPanel_MP") : ("DrawPanel_MP", "DrawPanel_MP");
-        Assert.True(m.Master.In(() => m.Master.Menu.Find(masterPanel).activeSelf));
-        Assert.True(m.Other.In(() => m.Other.Menu.Find(otherPanel).activeSelf));
+        Assert.True(m.Master.Query(() => m.Master.Menu.Find(masterPanel).activeSelf));
+        Assert.True(m.Other.Query(() => m.Other.Menu.Find(otherPanel).activeSelf));
         Assert.Equal($"Scores\n Ann : {ann}\n Bob : {bob}", OnlineMatch.Details(m.Master, masterPanel).text);
         Assert.Equal($"Scores\n Bob : {bob}\n Ann : {ann}", OnlineMatch.Details(m.Other, otherPanel).text);
     }
@@ -96,21 +96,21 @@ public sealed class OnlineMatchTests
     public void The_other_player_leaving_shows_the_message_and_returns_to_the_menu_after_game_time()
     {
         using var m = new OnlineMatch();
-        var level = m.Master.In(() => OnlineMatch.Gm(m.Master).GetComponent<LevelManager>()!);
-        m.Master.Do(() => level.PauseGame());
+        var level = m.Master.Query(() => OnlineMatch.Gm(m.Master).GetComponent<LevelManager>()!);
+        m.Master.Invoke(() => level.PauseGame());
 
-        m.Other.Do(() => Network.Disconnect());
-        OnlinePhone.Until(() => m.Master.In(() => level.PlayerLeftPanel!.activeSelf), "the opponent-left panel", m.Master);
-        Assert.Equal("Plaer Left \n \nBob Left the game \n You will be re directed to main menu", m.Master.In(() => level.PlayerLeftText!.text));
+        m.Other.Invoke(() => Network.Disconnect());
+        OnlinePhone.Until(() => m.Master.Query(() => level.PlayerLeftPanel!.activeSelf), "the opponent-left panel", m.Master);
+        Assert.Equal("Plaer Left \n \nBob Left the game \n You will be re directed to main menu", m.Master.Query(() => level.PlayerLeftText!.text));
 
         // Paused, the wait does not run out.
         OnlinePhone.Run(5, m.Master);
         Assert.Equal(3, m.Master.Scene);
-        Assert.True(m.Master.In(() => Network.IsConnected));
+        Assert.True(m.Master.Query(() => Network.IsConnected));
 
-        m.Master.Do(() => level.PauseGame());
+        m.Master.Invoke(() => level.PauseGame());
         OnlinePhone.Until(() => m.Master.Scene == 1, "back in the main menu", m.Master);
-        Assert.False(m.Master.In(() => Network.IsConnected));
+        Assert.False(m.Master.Query(() => Network.IsConnected));
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class OnlineMatchTests
         using var m = new OnlineMatch();
         m.WaitUntilReadyToRoll();
         var gm = OnlineMatch.Gm(m.Other);
-        m.Other.Do(() => gm.networkView.Rpc("OtherPlayerTrunEnded", Bowling.Multiplayer.Client.RemoteTarget.Others, 4));
+        m.Other.Invoke(() => gm.networkView.Rpc("OtherPlayerTrunEnded", Bowling.Multiplayer.Client.RemoteTarget.Others, 4));
         OnlinePhone.Until(() => m.Both(p => OnlineMatch.Gm(p).Frame_Number_P1 == 2), "the ball resolved on both phones", m.Phones);
         Assert.All(m.Phones, p => Assert.Equal(4, OnlineMatch.Gm(p).Player_1_Rounds[0].Frame_1));
         Assert.All(m.Phones, p => Assert.Equal(4, OnlineMatch.Gm(p).Player_1_TotalScore));
@@ -130,15 +130,15 @@ public sealed class OnlineMatchTests
     {
         using var m = new OnlineMatch();
         m.WaitUntilReadyToRoll();
-        var pins = m.Master.In(() => GameObject.FindGameObjectsWithTag("Pin"));
+        var pins = m.Master.Query(() => GameObject.FindGameObjectsWithTag("Pin"));
         // A ball that passed the camera but never reached the pit.
-        m.Master.Do(() => OnlineMatch.Gm(m.Master).ResetRound());
+        m.Master.Invoke(() => OnlineMatch.Gm(m.Master).ResetRound());
         OnlinePhone.Run(4, m.Phones);
-        var after = m.Master.In(() => GameObject.FindGameObjectsWithTag("Pin"));
+        var after = m.Master.Query(() => GameObject.FindGameObjectsWithTag("Pin"));
         Assert.Equal(10, after.Length);
         Assert.All(after, pin => Assert.Contains(pin, pins));
         Assert.Same(m.Master, m.Roller);
-        Assert.Equal(10, m.Other.In(() => GameObject.FindGameObjectsWithTag("Pin").Length));
+        Assert.Equal(10, m.Other.Query(() => GameObject.FindGameObjectsWithTag("Pin").Length));
         Assert.False(OnlineMatch.OwnBall(m.Master).RB!.isKinematic);
     }
 }

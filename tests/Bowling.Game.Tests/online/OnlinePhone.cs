@@ -9,7 +9,7 @@ using Bowling.Multiplayer.Client;
 namespace Bowling.Game.Tests.online;
 
 /// <summary>One game instance (one phone) pointed at a test server, with the stored name and avatar set.</summary>
-internal sealed class OnlinePhone : IDisposable
+internal sealed class OnlinePhone : IHostFixture, IDisposable
 {
     public OnlinePhone(TestRoomServer server, string nickName, int avatar, int seed = 1)
     {
@@ -42,15 +42,11 @@ internal sealed class OnlinePhone : IDisposable
 
     public int Scene => Menu.Scene;
 
-    public RoomClient Client => Menu.In(() => NetworkSystem.Get(EngineContext.Current).Client);
+    public RoomClient Client => Menu.Query(() => NetworkSystem.Get(EngineContext.Current).Client);
 
     public IReadOnlyList<string> Log => Menu.Host.Context.Log.Lines;
 
     public bool Logged(string line) => Log.Contains(line);
-
-    public T In<T>(Func<T> read) => Menu.In(read);
-
-    public void Do(Action act) => Menu.Do(act);
 
     /// <summary>Opens the main menu and presses the online button.</summary>
     public void PlayOnline()
@@ -59,24 +55,15 @@ internal sealed class OnlinePhone : IDisposable
         Menu.Click("PlayOnline");
     }
 
-    public Bowling.Engine.Hosting.HeadlessHost Host() => Menu.Host;
+    public TestHost Host => Menu.Host;
 
-    public void Step() => Menu.Host.Step(Menu.Host.FrameDuration);
+    public void Step() => Menu.Host.Step();
 
     public void Dispose() => Menu.Dispose();
 
     /// <summary>Steps every phone in turn until the condition holds; false after a generous real-time limit.</summary>
-    public static bool RunUntil(Func<bool> condition, double limitSeconds, params OnlinePhone[] phones)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < limitSeconds)
-        {
-            if (condition()) return true;
-            foreach (var p in phones) p.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public static bool RunUntil(Func<bool> condition, double limitSeconds, params OnlinePhone[] phones) =>
+        TestHost.StepTogetherUntil(condition, limitSeconds, phones.Select(p => p.Host).ToArray());
 
     public static void Until(Func<bool> condition, string what, params OnlinePhone[] phones) =>
         Assert.True(RunUntil(condition, 30, phones), $"Timed out waiting for: {what}{Describe(phones)}");
@@ -88,7 +75,7 @@ internal sealed class OnlinePhone : IDisposable
         foreach (var p in phones)
         {
             var log = p._timed;
-            text.Append($"\n--- {p.NickName}: scene {p.Scene}, {p.In(() => Network.State)}, game time {p.In(() => Time.time):0.00} s, last {Math.Min(40, log.Count)} of {log.Count} log lines (wall s, game s):");
+            text.Append($"\n--- {p.NickName}: scene {p.Scene}, {p.Query(() => Network.State)}, game time {p.Query(() => Time.time):0.00} s, last {Math.Min(40, log.Count)} of {log.Count} log lines (wall s, game s):");
             foreach (var line in log.Skip(Math.Max(0, log.Count - 40))) text.Append("\n  ").Append(line);
         }
         foreach (var server in phones.Select(p => p.Server).Distinct()) text.Append(server.Describe());

@@ -2,13 +2,13 @@ using System.Numerics;
 using Bowling.Engine.Core;
 using Bowling.Engine.Rendering;
 
-namespace Bowling.Engine.Tests.Window;
+namespace Bowling.TestSupport;
 
 /// <summary>
 /// A lane-sized scene to look at: a wooden lane with gutters, a ball and two spheres, ten striped
 /// pins, a sun and a lamp over the pins. Shared with the window benchmark.
 /// </summary>
-internal static class LitTestScene
+public static class LitTestScene
 {
     public const float LaneLength = 18.3f;
     public const float LaneWidth = 1.05f;

@@ -1,0 +1,39 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using Bowling.Server;
+
+namespace Bowling.TestSupport;
+
+/// <summary>A real room server on a free loopback port; keeps its log, timed, for checks and failure messages.</summary>
+public sealed class TestRoomServer : IDisposable
+{
+    private readonly ConcurrentQueue<string> _lines = new();
+    private readonly ConcurrentQueue<string> _timed = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    public TestRoomServer(Action<ServerOptions>? configure = null)
+    {
+        var options = new ServerOptions { Port = 0, BindAddress = IPAddress.Loopback };
+        configure?.Invoke(options);
+        Host = new ServerHost(options, line =>
+        {
+            _lines.Enqueue(line);
+            _timed.Enqueue($"{_clock.Elapsed.TotalSeconds,7:0.000} {line}");
+        }).Start();
+    }
+
+    public ServerHost Host { get; }
+
+    public int Port => Host.Port;
+
+    /// <summary>What the server logged, as it logged it.</summary>
+    public IReadOnlyCollection<string> Lines => _lines;
+
+    public bool Logged(string fragment) => _lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>The log with the wall clock since start, for failure messages.</summary>
+    public string Describe() => $"\n--- server on port {Port} (wall clock since start):\n  " + string.Join("\n  ", _timed);
+
+    public void Dispose() => Host.Dispose();
+}

@@ -114,7 +114,7 @@ public sealed class ContactMaterialTests
             resting.name = "Resting";
             ball = PhysicsScene.Ball(new Vector3(15f, 0.5f, 0f));
         }
-        host.RunSeconds(1.5);
+        host.Run(1.5);
         using (host.Enter())
         {
             Assert.True(ball.IsDestroyed);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowling.Engine.Core;
-using Bowling.Engine.Hosting;
 using Bowling.Engine.Physics;
 
 namespace Bowling.Engine.Tests.Physics;
@@ -8,11 +7,9 @@ namespace Bowling.Engine.Tests.Physics;
 /// <summary>A body set down stays down, whatever the frame duration.</summary>
 public sealed class RestTests
 {
-    private static HeadlessHost Host(int fps)
+    private static TestHost Host(int fps)
     {
-        var options = EngineOptions.ForTests();
-        options.FixedDeltaTime = 1f / fps;
-        var host = new HeadlessHost(options);
+        var host = new TestHost(frameDuration: 1f / fps);
         host.Context.Scenes.Register(0, "Rest", _ => { });
         host.LoadScene(0);
         return host;
@@ -36,7 +33,7 @@ public sealed class RestTests
             PhysicsScene.Floor(0f, material: new PhysicMaterial(0.04f));
             ball = PhysicsScene.Ball(start);
         }
-        host.RunSeconds(20);
+        host.Run(20);
         using (host.Enter())
         {
             var p = ball.transform.position;

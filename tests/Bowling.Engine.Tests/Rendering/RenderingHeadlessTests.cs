@@ -55,7 +55,7 @@ public sealed class RenderingHeadlessTests
     [Fact]
     public void The_lit_scene_builds_headless_and_a_screenshot_there_is_logged_not_written()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestHost();
         using (host.Enter()) LitTestScene.Register(host.Context);
         host.LoadScene(0);
         host.RunFrames(2);

@@ -65,7 +65,16 @@ public static class Network
 
     public static NetworkPlayer? MasterClient => Client.MasterClient;
 
-    /// <summary>Stream updates and outgoing dispatches per second.</summary>
+    /// <summary>
+    /// The actor number of the player whose received remote call is running; 0 when the call is this
+    /// client's own (sent to all, it runs here first).
+    /// </summary>
+    public static int CallSender => System.CallSender;
+
+    /// <summary>Refuses the received call that is running, with one log line (sparingly when they pile up).</summary>
+    public static void RefuseCall(string methodName, string why) => System.RefuseCall(methodName, why);
+
+    /// <summary>Outgoing dispatches per second (streams are written at the layer's own rate).</summary>
     public static int SendRate
     {
         get => System.SendRate;

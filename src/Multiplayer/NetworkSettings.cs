@@ -22,6 +22,15 @@ public sealed class NetworkSettings
 
     public TimeSpan EmbeddedServerWait { get; set; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>Stream updates and outgoing traffic per second until the game sets its own.</summary>
+    /// <summary>Outgoing traffic dispatches per second until the game sets its own.</summary>
     public int SendRate { get; set; } = 20;
+
+    /// <summary>How often per second the streams of the client's objects are written (the game keeps this default).</summary>
+    public int StreamRate { get; set; } = 20;
+
+    /// <summary>
+    /// The transport runs without a thread of its own and counts the host's frame time instead of the
+    /// clock, so tests can step phones and server in lockstep.
+    /// </summary>
+    public bool ManualTransport { get; set; }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Bowling.Engine.Core;
 using Bowling.Multiplayer.Client;
+using Bowling.Multiplayer.Protocol;
 
 namespace Bowling.Multiplayer;
 
@@ -26,14 +27,17 @@ public sealed class NetworkSystem : EngineSystem, IRoomClientHandler
     private LoadPhase _loadPhase;
     private bool _releaseHeld;
     private double _sendClock;
+    private double _streamClock;
     private int _sendRate;
+    private int _streamRate;
 
     private NetworkSystem(EngineContext context, NetworkSettings settings)
     {
         _context = context;
         Settings = settings;
         _sendRate = Math.Clamp(settings.SendRate, 1, 120);
-        Client = new RoomClient(this, settings.ApplicationKey, Log);
+        _streamRate = Math.Clamp(settings.StreamRate, 1, 120);
+        Client = new RoomClient(this, settings.ApplicationKey, Log, settings.ManualTransport);
         context.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -53,11 +57,35 @@ public sealed class NetworkSystem : EngineSystem, IRoomClientHandler
 
     public RoomClient Client { get; }
 
-    /// <summary>Stream updates and transport flushes per second.</summary>
+    /// <summary>Transport flushes per second (outgoing traffic is dispatched this often).</summary>
     public int SendRate
     {
         get => _sendRate;
         set => _sendRate = Math.Clamp(value, 1, 120);
+    }
+
+    /// <summary>How often per second the streams of this client's objects are written.</summary>
+    public int StreamRate
+    {
+        get => _streamRate;
+        set => _streamRate = Math.Clamp(value, 1, 120);
+    }
+
+    /// <summary>
+    /// The actor number of the player whose remote call is running now; 0 while no received call runs
+    /// (a call this client sent itself to all runs here with 0).
+    /// </summary>
+    public int CallSender { get; private set; }
+
+    /// <summary>Received remote calls refused here (foreign name, wrong sender, argument out of range).</summary>
+    public int RefusedCalls { get; private set; }
+
+    /// <summary>Refuses the received call that is running: one log line, sparingly once they pile up.</summary>
+    public void RefuseCall(string methodName, string why)
+    {
+        RefusedCalls++;
+        if (RefusedCalls <= 10 || RefusedCalls % 100 == 0)
+            Log($"Remote call \"{methodName}\" from player {CallSender} refused: {why} ({RefusedCalls} so far).");
     }
 
     /// <summary>Incoming traffic waits for a scene load to finish.</summary>
@@ -93,12 +121,19 @@ public sealed class NetworkSystem : EngineSystem, IRoomClientHandler
             _loadPhase = LoadPhase.None;
             _releaseHeld = true;
         }
-        _sendClock += _context.Time.UnscaledDeltaTime;
-        var interval = 1.0 / _sendRate;
-        if (_sendClock < interval) return;
-        _sendClock = _sendClock >= 2 * interval ? 0 : _sendClock - interval;
-        if (Client.InRoom) WriteStreams();
-        Client.Flush();
+        var dt = _context.Time.UnscaledDeltaTime;
+        if (Tick(ref _streamClock, dt, _streamRate) && Client.InRoom) WriteStreams();
+        if (Tick(ref _sendClock, dt, _sendRate)) Client.Flush();
+        Client.Advance(dt);
+    }
+
+    private static bool Tick(ref double clock, double dt, int rate)
+    {
+        clock += dt;
+        var interval = 1.0 / rate;
+        if (clock < interval) return false;
+        clock = clock >= 2 * interval ? 0 : clock - interval;
+        return true;
     }
 
     public override void Shutdown()
@@ -272,6 +307,9 @@ public sealed class NetworkSystem : EngineSystem, IRoomClientHandler
             return;
         }
         Client.SendDestroy(view.ViewId);
+        // Gone for the network now: the removal itself waits for the end of the frame, and a stream
+        // written in between would name an object the server no longer knows.
+        Unregister(view);
         EngineObject.Destroy(target);
     }
 
@@ -357,7 +395,56 @@ public sealed class NetworkSystem : EngineSystem, IRoomClientHandler
             Log($"Remote call \"{methodName}\" for view {viewId} dropped: no such object here.");
             return;
         }
-        Dispatch(view, methodName, arguments);
+        CallSender = senderActor;
+        try
+        {
+            if (MayRun(methodName, arguments)) Dispatch(view, methodName, arguments);
+        }
+        finally
+        {
+            CallSender = 0;
+        }
+    }
+
+    /// <summary>The game's own rules for a received call; whose turn it is the game checks itself.</summary>
+    private bool MayRun(string methodName, object?[] arguments)
+    {
+        if (!CallRules.Governs(Client.GameVersion)) return true;
+        if (CallRules.Find(methodName) is not { } rule)
+        {
+            RefuseCall(methodName, "the game has no such call");
+            return false;
+        }
+        if (Client.FindPlayer(CallSender) is null || CallSender == Client.LocalPlayer.ActorNumber)
+        {
+            RefuseCall(methodName, "the sender is not another player of the room");
+            return false;
+        }
+        switch (rule.From)
+        {
+            case Protocol.CallSender.Nobody:
+                RefuseCall(methodName, "no player of the game sends it");
+                return false;
+            case Protocol.CallSender.MasterClient when CallSender != Client.MasterActorNumber:
+                RefuseCall(methodName, "only the master client sends it");
+                return false;
+        }
+        Span<int> values = stackalloc int[Math.Min(arguments.Length, ProtocolLimits.MaxArguments)];
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (arguments[i] is not int v)
+            {
+                RefuseCall(methodName, "its arguments are not what the call takes");
+                return false;
+            }
+            values[i] = v;
+        }
+        if (arguments.Length != rule.IntArguments || !rule.ArgumentsInRange(values))
+        {
+            RefuseCall(methodName, "its arguments are not what the call takes");
+            return false;
+        }
+        return true;
     }
 
     void IRoomClientHandler.OnObjectCreated(NetworkObjectInfo info)

@@ -13,12 +13,29 @@ internal sealed class Relay
 
     public long RelayedMessages { get; private set; }
 
+    /// <summary>Remote calls the game's rules refused.</summary>
+    public long CallsRefused { get; private set; }
+
+    private static string CallOf(ReadOnlySpan<byte> body, out object?[] arguments)
+    {
+        var r = new PacketReader(body);
+        r.ReadInt32();
+        var name = r.ReadString(ProtocolLimits.MaxMethodNameBytes);
+        arguments = WireFormat.ReadArguments(ref r);
+        return name;
+    }
+
     public bool RemoteCall(Session s, ref PacketReader r)
     {
         var body = Messages.CheckRemoteCall(ref r, out var viewId);
         if (!r.OkAtEnd || viewId <= 0) return false;
         if (s.Room is not { } room) return _refusals.Request(s, "sent a remote call outside a room");
         if (!ProtocolLimits.IsSceneViewId(viewId) && room.FindObject(viewId) is null) return true;
+        if (room.Calls is { } rules && rules.Check(room, s, viewId, CallOf(body, out var arguments), arguments) is { } why)
+        {
+            CallsRefused++;
+            return _refusals.Request(s, why);
+        }
         Messages.WriteRemoteCallFrom(_out, s.ActorNumber, body);
         room.SendToOthers(s, _out);
         RelayedMessages++;

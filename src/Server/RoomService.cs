@@ -32,6 +32,7 @@ internal sealed class RoomService
     public int SessionCount => _sessions.Count;
     public long MalformedPackets { get; private set; }
     public long RelayedMessages => _relay.RelayedMessages;
+    public long CallsRefused => _relay.CallsRefused;
     public long PacketsHandled { get; private set; }
 
     public void Attach(NetManager manager, EventBasedNetListener listener)

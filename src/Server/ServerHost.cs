@@ -30,6 +30,7 @@ public sealed class ServerHost : IDisposable
     private volatile int _rooms;
     private volatile int _sessions;
     private long _malformed;
+    private long _callsRefused;
 
     public ServerHost(ServerOptions options, Action<string>? log = null)
     {
@@ -58,8 +59,31 @@ public sealed class ServerHost : IDisposable
 
     public long MalformedPackets => Interlocked.Read(ref _malformed);
 
+    /// <summary>Remote calls refused by the game's rules.</summary>
+    public long CallsRefused => Interlocked.Read(ref _callsRefused);
+
     /// <summary>Binds and starts serving; throws <see cref="SocketException"/> when the address cannot be bound.</summary>
-    public ServerHost Start()
+    public ServerHost Start() => Start(loopThread: true);
+
+    /// <summary>
+    /// Binds without a loop thread of its own: the caller runs the server with <see cref="Step"/>, on game
+    /// time, so tests can step it in lockstep with their clients.
+    /// </summary>
+    public ServerHost StartStepped() => Start(loopThread: false);
+
+    /// <summary>With <see cref="StartStepped"/>: handles what has arrived, lets the time pass for the transport and sends.</summary>
+    public void Step(double seconds)
+    {
+        if (!_running || _thread is not null) return;
+        _manager.PollEvents();
+        _manager.ManualUpdate((float)(seconds * 1000));
+        _rooms = _service.RoomCount;
+        _sessions = _service.SessionCount;
+        Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
+        Interlocked.Exchange(ref _callsRefused, _service.CallsRefused);
+    }
+
+    private ServerHost Start(bool loopThread)
     {
         lock (_gate)
         {
@@ -72,6 +96,7 @@ public sealed class ServerHost : IDisposable
                 throw new SocketException((int)SocketError.AddressAlreadyInUse);
             _running = true;
             _log($"bowling-server listening on {bind}:{Port}");
+            if (!loopThread) return this;
             _thread = new Thread(Loop) { IsBackground = true, Name = "bowling-server" };
             _thread.Start();
             return this;
@@ -102,6 +127,7 @@ public sealed class ServerHost : IDisposable
             _rooms = _service.RoomCount;
             _sessions = _service.SessionCount;
             Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
+        Interlocked.Exchange(ref _callsRefused, _service.CallsRefused);
             Thread.Sleep(1);
         }
     }

@@ -15,7 +15,11 @@ internal sealed class ServerRoom
         GameVersion = gameVersion;
         Flags = flags;
         MaxPlayers = maxPlayers;
+        if (CallRules.Governs(gameVersion)) Calls = new CallAuthority();
     }
+
+    /// <summary>The game's rules for remote calls, in rooms of its version; other versions relay every call.</summary>
+    public CallAuthority? Calls { get; }
 
     public string Name { get; }
     public string GameVersion { get; }

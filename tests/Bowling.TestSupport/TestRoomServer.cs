@@ -5,25 +5,39 @@ using Bowling.Server;
 
 namespace Bowling.TestSupport;
 
-/// <summary>A real room server on a free loopback port; keeps its log, timed, for checks and failure messages.</summary>
+/// <summary>
+/// A real room server on a free loopback port; keeps its log, timed, for checks and failure messages.
+/// Stepped, it has no thread of its own and runs only when its clients' test steps it, on their game time.
+/// </summary>
 public sealed class TestRoomServer : IDisposable
 {
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly ConcurrentQueue<string> _timed = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
-    public TestRoomServer(Action<ServerOptions>? configure = null)
+    public TestRoomServer(Action<ServerOptions>? configure = null, bool stepped = false)
     {
+        Stepped = stepped;
         var options = new ServerOptions { Port = 0, BindAddress = IPAddress.Loopback };
         configure?.Invoke(options);
-        Host = new ServerHost(options, line =>
+        var host = new ServerHost(options, line =>
         {
             _lines.Enqueue(line);
             _timed.Enqueue($"{_clock.Elapsed.TotalSeconds,7:0.000} {line}");
-        }).Start();
+        });
+        Host = stepped ? host.StartStepped() : host.Start();
     }
 
     public ServerHost Host { get; }
+
+    /// <summary>Runs in lockstep with its clients (see <see cref="Step"/>) instead of on its own thread.</summary>
+    public bool Stepped { get; }
+
+    /// <summary>A stepped server handles what has arrived, lets the time pass and sends; others run by themselves.</summary>
+    public void Step(double seconds)
+    {
+        if (Stepped) Host.Step(seconds);
+    }
 
     public int Port => Host.Port;
 

@@ -100,16 +100,46 @@ public class LevelManager : Component, INetworkCallbacks
         var own = master ? match.Player_1_TotalScore : match.Player_2_TotalScore;
         var other = master ? match.Player_2_TotalScore : match.Player_1_TotalScore;
         var others = Network.PlayerListOthers;
-        var otherName = others.Count > 0 ? others[0].NickName : "";
+        // An opponent who left as the match ended is still named, from the match's own record.
+        var otherName = others.Count > 0 ? others[0].NickName : master ? match.Player_2Name : match.Player_1Name;
         details.text = "Scores\n " + Network.LocalPlayer.NickName + " : " + own.ToString(CultureInfo.InvariantCulture)
             + "\n " + otherName + " : " + other.ToString(CultureInfo.InvariantCulture);
     }
 
+    // The way back to the menu has started (opponent gone or service lost); a second report changes nothing.
+    private bool _leaving;
+
     void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer otherPlayer)
     {
-        var message = "Plaer Left \n \n" + otherPlayer.NickName + " Left the game \n You will be re directed to main menu";
+        if (_leaving) return;
+        _leaving = true;
+        StartCoroutine(OpponentLeft(otherPlayer.NickName));
+    }
+
+    private System.Collections.IEnumerator OpponentLeft(string nickName)
+    {
+        // The last ball may still be resolving here when its roller leaves: a finished match keeps its result.
+        var match = GameManagerMultiplayer.instance;
+        while (match.IsAlive() && match.ResolutionPending) yield return null;
+        if (match.IsAlive() && match.MatchOver)
+        {
+            Debug.Log(nickName + " left after the match");
+            yield break;
+        }
+        var message = "Plaer Left \n \n" + nickName + " Left the game \n You will be re directed to main menu";
         PlayerLeftPanel?.SetActive(true);
         if (PlayerLeftText is not null) PlayerLeftText.text = message;
+        yield return GotoMainMenu();
+    }
+
+    /// <summary>The room service went away mid-match: says why, then back to the menu 3 seconds later.</summary>
+    public void ConnectionLost(string why)
+    {
+        if (_leaving) return;
+        _leaving = true;
+        Debug.Log("Connection lost: " + why);
+        PlayerLeftPanel?.SetActive(true);
+        if (PlayerLeftText is not null) PlayerLeftText.text = "Connection Lost \n \n" + why + " \n You will be re directed to main menu";
         StartCoroutine(GotoMainMenu());
     }
 

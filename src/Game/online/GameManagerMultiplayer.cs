@@ -7,6 +7,7 @@ using Bowling.Engine.UI;
 using Bowling.Game.core;
 using Bowling.Game.frontend;
 using Bowling.Game.lane;
+using Bowling.Game.scenes;
 using Bowling.Multiplayer;
 using Bowling.Multiplayer.Client;
 
@@ -26,6 +27,15 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
 
     /// <summary>Round-trip time above which the warning picture shows, in milliseconds.</summary>
     public const int PingLimit = 300;
+
+    /// <summary>Wait before the next ball once the last one is resolved (and after the reset that asked for it).</summary>
+    public const float HandOverDelay = 2.3f;
+
+    /// <summary>Longest wait for a rolled ball's resolution before the ball is handed over anyway (a ball lost on the way).</summary>
+    public const float ResolutionWaitLimit = 15f;
+
+    // Past this line a ball on the approach has been thrown.
+    private const float ThrownLineX = LaneLayout.FoulLineX + 1f;
 
     public AudioSource? AC;
     public AudioClip? RoundResetSound;
@@ -84,6 +94,23 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
     /// <summary>It is this phone's ball: the master client rolls for Player 1, the other phone for Player 2.</summary>
     public bool IsMyTurn => Network.IsMasterClient ? whoesTurn == WhoesTurn.Player_1 : whoesTurn == WhoesTurn.Player_2;
 
+    private int _resolutionsPending;
+    private bool _ballRolling;
+    private bool _countReceived;
+    private int _player2Actor;
+
+    /// <summary>A ball's resolution is scheduled and has not run yet.</summary>
+    public bool ResolutionPending => _resolutionsPending > 0;
+
+    /// <summary>A ball has been thrown and its resolution has not run yet.</summary>
+    public bool BallUnresolved => _ballRolling || ResolutionPending;
+
+    /// <summary>The last ball has been resolved and this phone shows its result.</summary>
+    public bool MatchOver { get; private set; }
+
+    /// <summary>The match was stopped because the room service went away.</summary>
+    public bool Stopped { get; private set; }
+
     protected override void Start()
     {
         AC = GetComponent<AudioSource>();
@@ -112,6 +139,7 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         var master = Network.IsMasterClient;
         Player_1Name = players[master ? 1 : 0].NickName;
         Player_2Name = players[master ? 0 : 1].NickName;
+        _player2Actor = players[master ? 0 : 1].ActorNumber;
         if (Player_1_ScoreTable?.PlayerNameText is { } first) first.text = Player_1Name;
         if (Player_2_ScoreTable?.PlayerNameText is { } second) second.text = Player_2Name;
     }
@@ -123,10 +151,16 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
 
     protected override void Update()
     {
+        if (Stopped) return;
         FindTheBalls();
         Ping = Network.RoundTripTime;
         PingTooHighImage?.SetActive(Ping > PingLimit);
+        if (!_ballRolling) _ballRolling = IsThrown(Player_1_Ball) || IsThrown(Player_2_Ball);
     }
+
+    // Either phone sees it: the copy of a ball on the approach follows its owner past the foul line.
+    private static bool IsThrown(BallScript_Multiplayer? ball) =>
+        ball.IsAlive() && ball.RB is { isKinematic: false } && ball.transform.position.X > ThrownLineX;
 
     private void FindTheBalls()
     {
@@ -149,17 +183,21 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
 
     public void RoundPlayed()
     {
-        if (BallInHole) return;
+        if (BallInHole || Stopped) return;
         BallInHole = true;
         StartCoroutine(CalculateScore(3f));
         StartCoroutine(StartOtherPlayerScoreRPC(2f));
     }
 
-    public void ResetRound() => networkView.Rpc("CallResetRPC", RemoteTarget.All);
+    public void ResetRound()
+    {
+        if (!Stopped) networkView.Rpc("CallResetRPC", RemoteTarget.All);
+    }
 
     [RemoteCall]
     private void CallResetRPC()
     {
+        if (Stopped) return;
         FrameAnimator?.SetBool("Open", true);
         StartCoroutine(SpawnPins());
         StartCoroutine(SpawnBall());
@@ -178,9 +216,27 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
     [RemoteCall]
     private void OtherPlayerCalculateScore(int x)
     {
+        if (Network.CallSender != 0 && !FromTurnHolder("OtherPlayerCalculateScore", x)) return;
+        _countReceived = true;
         PinsDroped = x;
         StartCoroutine(CalculateScore(1f));
     }
+
+    /// <summary>A received count counts only from the player whose ball it was, once per ball, and only as a count of pins.</summary>
+    private bool FromTurnHolder(string call, int pins)
+    {
+        var why = pins is < 0 or > Bowling.Multiplayer.Protocol.CallRules.MaxPins ? $"{pins} is not a count of pins"
+            : Stopped || MatchOver ? "the match is over"
+            : IsMyTurn ? "it is this phone's own ball"
+            : Network.CallSender != TurnHolderActor ? "the sender's turn it is not"
+            : _countReceived ? "this ball has been counted already"
+            : null;
+        if (why is null) return true;
+        Network.RefuseCall(call, why);
+        return false;
+    }
+
+    private int TurnHolderActor => whoesTurn == WhoesTurn.Player_1 ? Network.MasterClient?.ActorNumber ?? 0 : _player2Actor;
 
     [RemoteCall]
     private void OtherPlayerTrunEnded(int x)
@@ -191,7 +247,10 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
 
     private IEnumerator CalculateScore(float timeDelay)
     {
+        _resolutionsPending++;
         yield return new WaitForSeconds(timeDelay);
+        _resolutionsPending--;
+        _ballRolling = false;
         // The log wants the cursors of the ball just resolved, before the resolution moves them.
         var player = (int)whoesTurn;
         var round = player == 0 ? Round_Number_P1 : Round_Number_P2;
@@ -209,7 +268,26 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         networkView.Rpc("OtherPlayerCalculateScore", RemoteTarget.Others, PinsDroped);
     }
 
-    private IEnumerator SpawnPins() => PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, ClearAndSetNetworked);
+    private IEnumerator SpawnPins()
+    {
+        // The rack decision waits for the ball's resolution, as the hand-over does.
+        yield return WaitForResolution();
+        yield return PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, ClearAndSetNetworked);
+    }
+
+    /// <summary>Until a thrown ball has been resolved on this phone (at most <see cref="ResolutionWaitLimit"/>).</summary>
+    private IEnumerator WaitForResolution()
+    {
+        var waited = 0f;
+        while (BallUnresolved && waited < ResolutionWaitLimit)
+        {
+            yield return null;
+            waited += Time.deltaTime;
+        }
+        if (!BallUnresolved) yield break;
+        Debug.Log("The ball was not resolved in time; handing over as it stands.");
+        _ballRolling = false;
+    }
 
     private void ClearAndSetNetworked()
     {
@@ -222,7 +300,14 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
 
     private IEnumerator SpawnBall()
     {
-        yield return new WaitForSeconds(2.3f);
+        yield return new WaitForSeconds(HandOverDelay);
+        if (BallUnresolved)
+        {
+            // A slow ball: hand over only once it is resolved, with the usual wait after that.
+            yield return WaitForResolution();
+            yield return new WaitForSeconds(HandOverDelay);
+        }
+        if (Stopped) yield break;
         if (networkView.IsMine)
         {
             if (whoesTurn == WhoesTurn.Player_1)
@@ -241,6 +326,7 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         Set_Pins_Drop_Trigger();
         FrameAnimator?.SetBool("Open", false);
         BallInHole = false;
+        _countReceived = false;
     }
 
     private void SwitchTurn() =>
@@ -255,6 +341,7 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
 
     private void Get_Winner()
     {
+        MatchOver = true;
         var level = GetComponent<LevelManager>();
         if (level is null) return;
         var master = Network.IsMasterClient;
@@ -280,6 +367,33 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
             var panel = result == "win" ? level.ScoreDetails_YouWin_MP : result == "lose" ? level.ScoreDetails_YouLose_MP : level.ScoreDetails_DrawPanel;
             log.MatchEnded([Player_1_TotalScore, Player_2_TotalScore], result, panel?.text ?? "");
         }
+    }
+
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        // Leaving on purpose (the opponent-left flow, the menu) is not a lost service.
+        if (cause == DisconnectCause.ClientLogic || Stopped) return;
+        StopMatch();
+        GetComponent<LevelManager>()?.ConnectionLost(cause switch
+        {
+            DisconnectCause.ServerShutdown => "The game server has shut down",
+            DisconnectCause.Timeout => "The game server stopped answering",
+            _ => "The connection to the game server was lost",
+        });
+    }
+
+    /// <summary>
+    /// Without the room nothing of the match can go on: its sequences stop, and the balls and pins, copies
+    /// of objects the room held, go.
+    /// </summary>
+    private void StopMatch()
+    {
+        Stopped = true;
+        StopAllCoroutines();
+        foreach (var box in Pins_Box_Triggers)
+            if (box is not null) box.IsEnabled = false;
+        foreach (var c in EngineContext.Current.Scenes.AllComponents)
+            if (c is NetworkView { IsRoomView: false } view && view.IsAlive()) EngineObject.Destroy(view.gameObject);
     }
 
     int IMatchController.PlayerCount => 2;

@@ -52,6 +52,9 @@ public static class OnlineScene
         OnlinePanels.Avatar(canvas, true, new Vector2(-420f, 20f), 52f);
         OnlinePanels.Avatar(canvas, false, new Vector2(-420f, 88f), 52f);
         OnlinePanels.BuildResults(canvas, level);
+        // Paused while the opponent-left message shows, the pause panel must stay on top and clickable.
+        ui.PausePanel.transform.SetParent(null, false);
+        ui.PausePanel.transform.SetParent(canvas, false);
 
         var gm = controller.AddComponent<GameManagerMultiplayer>();
         controller.AddComponent<ScoringSync>();

@@ -22,7 +22,8 @@ public sealed class RoomClient : IDisposable
     private readonly Queue<DisconnectCause> _pendingDisconnects = new();
     private int _nextViewSequence;
 
-    public RoomClient(IRoomClientHandler handler, string applicationKey = ProtocolLimits.DefaultApplicationKey, Action<string>? log = null)
+    public RoomClient(IRoomClientHandler handler, string applicationKey = ProtocolLimits.DefaultApplicationKey, Action<string>? log = null,
+        bool manualTransport = false)
     {
         _handler = handler;
         ApplicationKey = applicationKey;
@@ -30,7 +31,7 @@ public sealed class RoomClient : IDisposable
         _roster = new RoomRoster(new NetworkPlayer(this, 0, isLocal: true));
         _decoder = new MessageDecoder(this, _roster, handler);
         _streams = new StreamBatcher(data => InRoom && _connection!.Send(ProtocolLimits.StreamChannel, data), _log);
-        _connection = new RoomConnection(_log, () => State);
+        _connection = new RoomConnection(_log, () => State, manualTransport);
         _connection.Connected += OnConnected;
         _connection.Closed += OnClosed;
         _connection.Received += OnReceived;
@@ -124,6 +125,7 @@ public sealed class RoomClient : IDisposable
         _held.Clear();
         Holding = false;
         _roster.Clear();
+        ForgetIdentity();
         State = ClientState.Disconnected;
         _pendingDisconnects.Enqueue(DisconnectCause.ClientLogic);
     }
@@ -137,6 +139,9 @@ public sealed class RoomClient : IDisposable
 
     /// <summary>Sends what is queued now instead of at the transport's next tick.</summary>
     public void Flush() => _connection.Flush();
+
+    /// <summary>With a manual transport: lets <paramref name="seconds"/> pass for it (resends, pings, timeouts) and sends.</summary>
+    public void Advance(double seconds) => _connection.Advance(seconds);
 
     public void Hold() => Holding = true;
 
@@ -158,6 +163,7 @@ public sealed class RoomClient : IDisposable
         _held.Clear();
         Holding = false;
         _roster.Clear();
+        if (State != ClientState.Connecting) ForgetIdentity();
         State = ClientState.Disconnected;
         _handler.OnDisconnected(cause);
     }
@@ -175,6 +181,13 @@ public sealed class RoomClient : IDisposable
     private void Dispatch(byte channel, ReadOnlySpan<byte> data)
     {
         if (!_decoder.Decode(channel, data)) _log($"Dropped a malformed message from the server ({data.Length} bytes).");
+    }
+
+    /// <summary>The name and properties published in a room belong to that connection; the next one publishes its own.</summary>
+    private void ForgetIdentity()
+    {
+        LocalPlayer.NickName = "";
+        LocalPlayer.Properties.Clear();
     }
 
     /// <summary>A room was just joined: created objects count from the start of this player's range again.</summary>

@@ -30,10 +30,19 @@ internal sealed class RoomConnection : IDisposable
     private TimeSpan _embeddedWait;
     private IDisposable? _embedded;
 
-    public RoomConnection(Action<string> log, Func<ClientState> state)
+    private readonly bool _manual;
+
+    /// <param name="log">Where the connection's own lines go.</param>
+    /// <param name="state">The client's state, for those lines.</param>
+    /// <param name="manual">
+    /// No transport thread: receiving happens in <see cref="Poll"/>, time passes and sending happens only in
+    /// <see cref="Advance"/>, so tests can step clients and server in lockstep.
+    /// </param>
+    public RoomConnection(Action<string> log, Func<ClientState> state, bool manual = false)
     {
         _log = log;
         _state = state;
+        _manual = manual;
         _manager = new NetManager(_listener)
         {
             ChannelsCount = ProtocolLimits.ChannelCount,
@@ -68,7 +77,7 @@ internal sealed class RoomConnection : IDisposable
     public bool Open(string host, int port, string applicationKey, string gameVersion,
         Func<int, IDisposable>? startEmbeddedServer, TimeSpan embeddedWait)
     {
-        if (!_manager.IsRunning && !_manager.Start())
+        if (!_manager.IsRunning && !(_manual ? _manager.StartInManualMode(0) : _manager.Start()))
         {
             _log("Connect failed: no local UDP socket.");
             return false;
@@ -146,7 +155,16 @@ internal sealed class RoomConnection : IDisposable
     }
 
     /// <summary>Sends what is queued now instead of at the transport's next tick.</summary>
-    public void Flush() => _manager.TriggerUpdate();
+    public void Flush()
+    {
+        if (!_manual) _manager.TriggerUpdate();
+    }
+
+    /// <summary>Manual transport only: the transport's time moves on by <paramref name="seconds"/>, and it sends.</summary>
+    public void Advance(double seconds)
+    {
+        if (_manual && _manager.IsRunning) _manager.ManualUpdate((float)(seconds * 1000));
+    }
 
     /// <summary>Sends reliably and in order; false when not connected.</summary>
     public bool Send(ReadOnlySpan<byte> data) => Send(ProtocolLimits.ReliableChannel, data);

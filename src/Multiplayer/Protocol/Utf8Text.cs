@@ -10,9 +10,17 @@ public static class Utf8Text
     public static string Cut(string s, int maxBytes)
     {
         if (Encoding.UTF8.GetByteCount(s) <= maxBytes) return s;
-        var length = s.Length;
-        while (length > 0 && Encoding.UTF8.GetByteCount(s.AsSpan(0, length)) > maxBytes) length--;
-        if (length > 0 && char.IsHighSurrogate(s[length - 1])) length--;
-        return s[..length];
+        // One pass over the characters: a name of any length is cut as fast as a short one.
+        var bytes = 0;
+        var i = 0;
+        while (i < s.Length)
+        {
+            var width = char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
+            var size = Encoding.UTF8.GetByteCount(s.AsSpan(i, width));
+            if (bytes + size > maxBytes) break;
+            bytes += size;
+            i += width;
+        }
+        return s[..i];
     }
 }

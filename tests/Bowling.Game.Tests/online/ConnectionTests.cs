@@ -15,6 +15,7 @@ public sealed class ConnectionTests
     [Fact]
     public void Two_players_meet_see_both_names_and_both_load_the_online_lane()
     {
+        // The one online game test with the server on its own thread and the transport on the clock.
         using var server = new TestRoomServer();
         using var ann = new OnlinePhone(server, "Ann", 2);
         using var bob = new OnlinePhone(server, "Bob", 5, seed: 2);
@@ -50,7 +51,7 @@ public sealed class ConnectionTests
     [Fact]
     public void The_creator_names_the_joiner_as_the_service_reported_it_on_arrival()
     {
-        using var server = new TestRoomServer();
+        using var server = new TestRoomServer(stepped: true);
         using var ann = new OnlinePhone(server, "Ann", 1);
         using var bob = new OnlinePhone(server, "Bob", 1, seed: 2);
         ann.PlayOnline();
@@ -66,7 +67,7 @@ public sealed class ConnectionTests
     [Fact]
     public void Cancel_disconnects_hides_both_panels_and_the_next_try_starts_afresh()
     {
-        using var server = new TestRoomServer();
+        using var server = new TestRoomServer(stepped: true);
         using var ann = new OnlinePhone(server, "Ann", 1);
         ann.PlayOnline();
         OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "waiting in a room", ann);
@@ -88,7 +89,7 @@ public sealed class ConnectionTests
     [Fact]
     public void A_third_player_does_not_find_a_room_whose_second_player_has_arrived()
     {
-        using var server = new TestRoomServer();
+        using var server = new TestRoomServer(stepped: true);
         using var ann = new OnlinePhone(server, "Ann", 1);
         using var bob = new OnlinePhone(server, "Bob", 1, seed: 2);
         using var cid = new OnlinePhone(server, "Cid", 1, seed: 3);
@@ -106,7 +107,7 @@ public sealed class ConnectionTests
     [Fact]
     public void A_room_made_with_CreateNewRoom_takes_four_players_and_ignores_its_name()
     {
-        using var server = new TestRoomServer();
+        using var server = new TestRoomServer(stepped: true);
         using var ann = new OnlinePhone(server, "Ann", 1);
         ann.Menu.Load(1);
         ann.Invoke(() => Network.Connect(PhotonManager.GameVersion));

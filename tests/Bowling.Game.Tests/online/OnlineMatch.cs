@@ -9,7 +9,7 @@ namespace Bowling.Game.Tests.online;
 /// <summary>Two phones that met through the menu and are both on the online lane with their balls.</summary>
 internal sealed class OnlineMatch : IDisposable
 {
-    private readonly TestRoomServer _server = new();
+    private readonly TestRoomServer _server = new(stepped: true);
 
     public OnlineMatch(string masterName = "Ann", int masterAvatar = 3, string otherName = "Bob", int otherAvatar = 7)
     {
@@ -20,6 +20,8 @@ internal sealed class OnlineMatch : IDisposable
         Other.PlayOnline();
         OnlinePhone.Until(() => Both(p => p.Scene == 3 && Controller(p) is { AllBallsFound: true }), "both lanes started with both balls", Master, Other);
     }
+
+    public TestRoomServer Server => _server;
 
     public OnlinePhone Master { get; }
 

@@ -114,18 +114,6 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
-    public void A_peer_ending_the_turn_makes_the_other_phone_resolve_and_send_the_count_back()
-    {
-        using var m = new OnlineMatch();
-        m.WaitUntilReadyToRoll();
-        var gm = OnlineMatch.Gm(m.Other);
-        m.Other.Invoke(() => gm.networkView.Rpc("OtherPlayerTrunEnded", Bowling.Multiplayer.Client.RemoteTarget.Others, 4));
-        OnlinePhone.Until(() => m.Both(p => OnlineMatch.Gm(p).Frame_Number_P1 == 2), "the ball resolved on both phones", m.Phones);
-        Assert.All(m.Phones, p => Assert.Equal(4, OnlineMatch.Gm(p).Player_1_Rounds[0].Frame_1));
-        Assert.All(m.Phones, p => Assert.Equal(4, OnlineMatch.Gm(p).Player_1_TotalScore));
-    }
-
-    [Fact]
     public void A_reset_without_a_rack_due_leaves_the_standing_pins_and_hands_the_ball_to_the_same_player()
     {
         using var m = new OnlineMatch();

@@ -18,7 +18,7 @@ internal sealed class OnlinePhone : IHostFixture, IDisposable
         var port = server.Port;
         Menu = new MenuHost(seed, () =>
         {
-            NetworkSystem.Install(EngineContext.Current, new NetworkSettings { ServerPort = port });
+            NetworkSystem.Install(EngineContext.Current, new NetworkSettings { ServerPort = port, ManualTransport = server.Stepped });
             PlayerPrefs.SetString(GameSettings.PlayerNickName, nickName);
             PlayerPrefs.SetInt(GameSettings.SelectedAvatar, avatar);
             PlayerPrefs.SetInt(GameSettings.Sound_Volume, 1);
@@ -59,14 +59,36 @@ internal sealed class OnlinePhone : IHostFixture, IDisposable
 
     public void Step() => Menu.Host.Step();
 
+    /// <summary>One frame for everyone: the stepped servers handle what arrived, then each phone runs its frame.</summary>
+    public static void Tick(OnlinePhone[] phones)
+    {
+        foreach (var server in phones.Select(p => p.Server).Distinct()) server.Step(1.0 / 60);
+        foreach (var p in phones) p.Step();
+        // A server on its own thread runs on the clock: let it have the processor now and then.
+        if (phones.Any(p => !p.Server.Stepped)) Thread.Yield();
+    }
+
     public void Dispose() => Menu.Dispose();
 
-    /// <summary>Steps every phone in turn until the condition holds; false after a generous real-time limit.</summary>
-    public static bool RunUntil(Func<bool> condition, double limitSeconds, params OnlinePhone[] phones) =>
-        TestHost.StepTogetherUntil(condition, limitSeconds, phones.Select(p => p.Host).ToArray());
+    /// <summary>
+    /// Steps every phone until the condition holds; false after <paramref name="limitSeconds"/> of game time
+    /// (with a stepped server) or as much wall time (with a server on its own thread).
+    /// </summary>
+    public static bool RunUntil(Func<bool> condition, double limitSeconds, params OnlinePhone[] phones)
+    {
+        var clock = Stopwatch.StartNew();
+        var frames = (int)(limitSeconds * 60);
+        var stepped = phones.All(p => p.Server.Stepped);
+        for (var i = 0; stepped ? i < frames : clock.Elapsed.TotalSeconds < limitSeconds; i++)
+        {
+            if (condition()) return true;
+            Tick(phones);
+        }
+        return condition();
+    }
 
     public static void Until(Func<bool> condition, string what, params OnlinePhone[] phones) =>
-        Assert.True(RunUntil(condition, 30, phones), $"Timed out waiting for: {what}{Describe(phones)}");
+        Assert.True(RunUntil(condition, 60, phones), $"Timed out waiting for: {what}{Describe(phones)}");
 
     /// <summary>The end of each phone's game log, so a failure says what the phones were doing.</summary>
     public static string Describe(params OnlinePhone[] phones)
@@ -86,10 +108,6 @@ internal sealed class OnlinePhone : IHostFixture, IDisposable
     public static void Run(double seconds, params OnlinePhone[] phones)
     {
         var frames = (int)Math.Ceiling(seconds * 60);
-        for (var i = 0; i < frames; i++)
-        {
-            foreach (var p in phones) p.Step();
-            if (i % 4 == 0) Thread.Sleep(1);
-        }
+        for (var i = 0; i < frames; i++) Tick(phones);
     }
 }

@@ -83,6 +83,7 @@ internal static class Autoplay
             var run = Create(host, input, cmd, events);
             run.Start();
             host.Run();
+            if (run.ExitCode == 0 && cmd.Screenshot is not null && !host.FinalScreenshotSaved) return 1;
             return run.ExitCode;
         }
     }

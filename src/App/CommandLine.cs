@@ -18,6 +18,10 @@ internal sealed class CommandLine
     public string? Autoplay { get; private set; }
     public string? Events { get; private set; }
     public int Matches { get; private set; } = 1;
+    public bool Verbose { get; private set; }
+
+    private bool _sceneGiven;
+    private bool _matchesGiven;
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -31,8 +35,9 @@ internal sealed class CommandLine
                 case "--help" or "-h": result.Help = true; break;
                 case "--version": result.Version = true; break;
                 case "--headless": result.Headless = true; break;
+                case "--verbose": result.Verbose = true; break;
                 case "--settings-dir":
-                    if (!TakeValue(args, ref i, a, out var dir, out error)) return false;
+                    if (!TakePath(args, ref i, a, out var dir, out error)) return false;
                     result.SettingsDirectory = Path.GetFullPath(dir);
                     break;
                 case "--seed":
@@ -47,13 +52,14 @@ internal sealed class CommandLine
                 case "--scene":
                     if (!TakeCount(args, ref i, a, 0, out var scene, out error)) return false;
                     result.Scene = scene;
+                    result._sceneGiven = true;
                     break;
                 case "--frames":
                     if (!TakeCount(args, ref i, a, 1, out var frames, out error)) return false;
                     result.Frames = frames;
                     break;
                 case "--screenshot":
-                    if (!TakeValue(args, ref i, a, out var shot, out error)) return false;
+                    if (!TakePath(args, ref i, a, out var shot, out error)) return false;
                     result.Screenshot = Path.GetFullPath(shot);
                     break;
                 case "--server":
@@ -76,19 +82,39 @@ internal sealed class CommandLine
                     result.Autoplay = mode;
                     break;
                 case "--events":
-                    if (!TakeValue(args, ref i, a, out var events, out error)) return false;
+                    if (!TakePath(args, ref i, a, out var events, out error)) return false;
                     result.Events = events == "-" ? "-" : Path.GetFullPath(events);
                     break;
                 case "--matches":
                     if (!TakeCount(args, ref i, a, 1, out var matches, out error)) return false;
                     result.Matches = matches;
+                    result._matchesGiven = true;
                     break;
                 default:
                     error = $"unknown option '{a}'.";
                     return false;
             }
         }
-        return true;
+        error = result.Contradiction();
+        return error.Length == 0;
+    }
+
+    /// <summary>An option that would silently do nothing beside the others is refused rather than ignored.</summary>
+    private string Contradiction()
+    {
+        if (Autoplay is null && Events is not null) return "--events needs --autoplay.";
+        if (Autoplay is null && _matchesGiven) return "--matches needs --autoplay.";
+        if (Autoplay is not null && _sceneGiven) return "--scene cannot be used with --autoplay, which chooses the scene of its mode.";
+        if (Headless && Screenshot is not null) return "--screenshot needs the window; it cannot be used with --headless.";
+        return "";
+    }
+
+    private static bool TakePath(string[] args, ref int i, string option, out string value, out string error)
+    {
+        if (!TakeValue(args, ref i, option, out value, out error)) return false;
+        if (value.Length > 0 && value.Trim().Length > 0 && value.IndexOf('\0') < 0) return true;
+        error = $"{option} needs a path, not an empty text.";
+        return false;
     }
 
     private static bool TakeCount(string[] args, ref int i, string option, int min, out int value, out string error)

@@ -14,7 +14,7 @@ internal static class NetworkSetup
         {
             ServerHost = serverHost,
             ServerPort = serverPort,
-            StartEmbeddedServer = port => ServerHost.StartEmbedded(port, line => Console.WriteLine(line)),
+            StartEmbeddedServer = port => ServerHost.StartEmbedded(port, line => Console.Error.WriteLine(line)),
         });
     }
 }

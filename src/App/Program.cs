@@ -23,6 +23,7 @@ internal static class Program
           --autoplay MODE      a bot plays whole matches (MODE: single, ai, online)
           --events PATH        with --autoplay: write the event log (JSON lines) to PATH, or - for standard output
           --matches K          with --autoplay: play K matches in a row (default 1)
+          --verbose            let the window, sound and graphics libraries write their own messages to the terminal
           --version            print the version and exit
           --help               print this text and exit
         """;
@@ -31,8 +32,7 @@ internal static class Program
     {
         if (!CommandLine.TryParse(args, out var cmd, out var error))
         {
-            Console.Error.WriteLine($"bowling: {error}");
-            Console.Error.WriteLine("Try 'bowling --help'.");
+            Console.Error.WriteLine($"bowling: {error} (see bowling --help)");
             return 2;
         }
         if (cmd.Help)
@@ -46,7 +46,7 @@ internal static class Program
             Console.WriteLine($"bowling {v.Split('+')[0]}");
             return 0;
         }
-        var options = new EngineOptions { SettingsDirectory = cmd.SettingsDirectory, Seed = cmd.Seed };
+        var options = new EngineOptions { SettingsDirectory = cmd.SettingsDirectory, Seed = cmd.Seed, Verbose = cmd.Verbose };
         if (cmd.Autoplay is not null) return Autoplay.Run(cmd, options);
         if (!cmd.Headless) return RunWindow(cmd, options);
         using var host = BowlingGame.CreateHeadless(options);
@@ -55,7 +55,6 @@ internal static class Program
         host.LoadScene(cmd.Scene);
         if (cmd.Frames is { } frames) host.RunFrames(frames);
         else host.RunSeconds(1);
-        if (cmd.Screenshot is not null) Console.Error.WriteLine("bowling: --screenshot needs the window; nothing saved in headless mode.");
         return 0;
     }
 
@@ -77,6 +76,8 @@ internal static class Program
             if (!CheckScene(host, cmd.Scene)) return 2;
             host.LoadScene(cmd.Scene);
             host.Run();
+            // The failure itself is already one line in the log.
+            if (cmd.Screenshot is not null && !host.FinalScreenshotSaved) return 1;
         }
         return 0;
     }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
@@ -16,6 +17,7 @@ internal static class Program
           --max-clients N   connections accepted at once (default 4000)
           --max-rooms N     rooms held at once (default 2000)
           --app-key KEY     application identity clients must present (default bowling-room-service)
+          --version         print the version and exit
           --help            print this text and exit
         """;
 
@@ -23,13 +25,18 @@ internal static class Program
     {
         if (!ServerCommandLine.TryParse(args, out var cmd, out var error))
         {
-            Console.Error.WriteLine($"bowling-server: {error}");
-            Console.Error.WriteLine("Try 'bowling-server --help'.");
+            Console.Error.WriteLine($"bowling-server: {error} (see bowling-server --help)");
             return 2;
         }
         if (cmd.Help)
         {
             Console.WriteLine(Usage);
+            return 0;
+        }
+        if (cmd.Version)
+        {
+            var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+            Console.WriteLine($"bowling-server {v.Split('+')[0]}");
             return 0;
         }
         using var host = new ServerHost(cmd.Options);

@@ -7,6 +7,7 @@ namespace Bowling.Server;
 internal sealed class ServerCommandLine
 {
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public ServerOptions Options { get; } = new();
 
     public static bool TryParse(string[] args, out ServerCommandLine result, out string error)
@@ -18,6 +19,9 @@ internal sealed class ServerCommandLine
             var a = args[i];
             switch (a)
             {
+                case "--version":
+                    result.Version = true;
+                    break;
                 case "--help" or "-h":
                     result.Help = true;
                     break;

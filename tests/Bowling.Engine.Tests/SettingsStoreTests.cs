@@ -66,22 +66,196 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\":{\"GDPR\":\"three\"}}")]
-    public void A_corrupt_file_is_set_aside_and_the_store_starts_empty(string content)
+    [Fact]
+    public void Writes_only_when_something_changed()
+    {
+        var s = Open();
+        var writes = 0;
+        s.BeforeReplace = _ => writes++;
+        s.SetInt("Sound_Volume", 1);
+        s.SetInt("Sound_Volume", 1);
+        s.SetString("PlayerNickName", "Ann");
+        s.SetString("PlayerNickName", "Ann");
+        s.DeleteKey("GDPR");
+        Assert.Equal(2, writes);
+        // Changing a key's type is a change even when the text reads the same.
+        s.SetString("Sound_Volume", "1");
+        Assert.Equal(3, writes);
+        s.DeleteAll();
+        s.DeleteAll();
+        Assert.Equal(4, writes);
+    }
+
+    [Fact]
+    public void A_value_whose_write_failed_is_written_again_when_set_again()
+    {
+        var s = Open();
+        s.BeforeReplace = _ => throw new IOException("disk full");
+        s.SetInt("Selected_Ball", 2);
+        s.BeforeReplace = null;
+        s.SetInt("Selected_Ball", 2);
+        Assert.Equal(2, Open().GetInt("Selected_Ball"));
+    }
+
+    [Fact]
+    public void Temporary_files_of_killed_writes_are_removed_at_start_but_not_a_live_writers()
     {
         Directory.CreateDirectory(_dir);
+        var dead = Path.Combine(_dir, $"{SettingsStore.FileName}.{int.MaxValue}.0123abcd.tmp");
+        var own = Path.Combine(_dir, $"{SettingsStore.FileName}.{Environment.ProcessId}.4567ef.tmp");
+        var live = Path.Combine(_dir, $"{SettingsStore.FileName}.1.89ab.tmp");
+        var other = Path.Combine(_dir, "notes.1.tmp");
+        foreach (var f in new[] { dead, own, live, other }) File.WriteAllText(f, "{}");
+        Open();
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(own));
+        // Process 1 is running: another game may be halfway through its own write.
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(other));
+    }
+
+    /// <summary>How a settings file can be found at start: what to put there, and whether it can be read.</summary>
+    public static TheoryData<string, bool> BadFiles() => new()
+    {
+        { "empty", false },
+        { "blanks", false },
+        { "not json", false },
+        { "cut short", false },
+        { "array", false },
+        { "null", false },
+        { "number", false },
+        { "string", false },
+        { "ints a list, texts a string", false },
+        { "ints null", false },
+        { "integer as text", false },
+        { "integer with a fraction", false },
+        { "integer too large", false },
+        { "integer null", false },
+        { "text as number", false },
+        { "text as object", false },
+        { "unknown section", false },
+        { "garbage after the object", false },
+        { "two objects", false },
+        { "comment", false },
+        { "trailing commas", false },
+        { "nested ten thousand deep", false },
+        { "invalid UTF-8", false },
+        { "UTF-16", false },
+        { "NUL bytes", false },
+        { "just over the size limit", false },
+        { "3 GB of zeros", false },
+        { "link to /dev/zero", false },
+        { "link to /dev/null", false },
+        { "named pipe", false },
+        { "folder", false },
+        { "link to a folder", false },
+        { "link to nothing", false },
+        { "repeated key", true },
+        { "byte-order mark", true },
+        { "same key as integer and text", true },
+        { "link to a good file", true },
+        { "empty object", true },
+    };
+
+    private void Make(string kind, string path)
+    {
+        void Text(string t) => File.WriteAllText(path, t);
+        void Bytes(params byte[] b) => File.WriteAllBytes(path, b);
+        switch (kind)
+        {
+            case "empty": Text(""); break;
+            case "blanks": Text("  \n\t "); break;
+            case "not json": Text("{ not json"); break;
+            case "cut short": Text("{\"ints\":{\"GDPR\":3"); break;
+            case "array": Text("[1,2,3]"); break;
+            case "null": Text("null"); break;
+            case "number": Text("42"); break;
+            case "string": Text("\"settings\""); break;
+            case "ints a list, texts a string": Text("{\"ints\":[1,2],\"texts\":\"x\"}"); break;
+            case "ints null": Text("{\"ints\":null}"); break;
+            case "integer as text": Text("{\"ints\":{\"GDPR\":\"three\"}}"); break;
+            case "integer with a fraction": Text("{\"ints\":{\"GDPR\":1.5}}"); break;
+            case "integer too large": Text("{\"ints\":{\"GDPR\":99999999999}}"); break;
+            case "integer null": Text("{\"ints\":{\"GDPR\":null}}"); break;
+            case "text as number": Text("{\"texts\":{\"PlayerNickName\":5}}"); break;
+            case "text as object": Text("{\"texts\":{\"PlayerNickName\":{}}}"); break;
+            case "unknown section": Text("{\"version\":{\"GDPR\":3}}"); break;
+            case "garbage after the object": Text("{\"ints\":{\"GDPR\":3}}x"); break;
+            case "two objects": Text("{}{}"); break;
+            case "comment": Text("// settings\n{\"ints\":{\"GDPR\":3}}"); break;
+            case "trailing commas": Text("{\"ints\":{\"GDPR\":3,},}"); break;
+            case "nested ten thousand deep": Text(new string('[', 10_000) + new string(']', 10_000)); break;
+            case "invalid UTF-8": Bytes(0x7B, 0x22, 0x74, 0x65, 0x78, 0x74, 0x73, 0x22, 0x3A, 0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x3A, 0x22, 0x22, 0x7D, 0x7D); break;
+            case "UTF-16": File.WriteAllText(path, "{\"ints\":{\"GDPR\":3}}", System.Text.Encoding.Unicode); break;
+            case "NUL bytes": Bytes(0, 0, 0, 0); break;
+            case "just over the size limit":
+                Text("{\"texts\":{\"PlayerNickName\":\"" + new string('a', SettingsStore.MaxFileBytes) + "\"}}");
+                break;
+            case "3 GB of zeros":
+                using (var fs = File.Create(path)) fs.SetLength(3L << 30);
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "link to /dev/null": File.CreateSymbolicLink(path, "/dev/null"); break;
+            case "named pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+                break;
+            case "folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+            case "link to a folder": Directory.CreateSymbolicLink(path, Directory.CreateDirectory(path + "-target").FullName); break;
+            case "link to nothing": File.CreateSymbolicLink(path, Path.Combine(_dir, "gone")); break;
+            case "repeated key": Text("{\"ints\":{\"GDPR\":1,\"GDPR\":3},\"texts\":{}}"); break;
+            case "byte-order mark": File.WriteAllText(path, "{\"ints\":{\"GDPR\":3}}", new System.Text.UTF8Encoding(true)); break;
+            case "same key as integer and text": Text("{\"ints\":{\"GDPR\":3},\"texts\":{\"GDPR\":\"x\"}}"); break;
+            case "link to a good file":
+                File.WriteAllText(path + "-target", "{\"ints\":{\"GDPR\":3}}");
+                File.CreateSymbolicLink(path, path + "-target");
+                break;
+            case "empty object": Text("{}"); break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void Every_kind_of_file_starts_the_store_and_what_cannot_be_read_is_kept_aside(string kind, bool readable)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(_dir);
         var path = Path.Combine(_dir, SettingsStore.FileName);
-        File.WriteAllText(path, content);
-        var s = Open();
-        Assert.False(s.HasKey("GDPR"));
-        var aside = Directory.GetFiles(_dir, "settings.json.corrupt-*");
-        Assert.Single(aside);
-        Assert.Equal(content, File.ReadAllText(aside[0]));
-        Assert.Single(_log.Lines, l => l.Contains("could not be read"));
-        s.SetInt("GDPR", 3);
-        Assert.Equal(3, Open().GetInt("GDPR"));
+        Make(kind, path);
+        var before = Describe(path);
+
+        // A store that waits on the file (a pipe with no writer) must not hold up the test run.
+        var opening = Task.Run(Open);
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "the store hung on the file");
+        var s = opening.Result;
+
+        var aside = Directory.GetFileSystemEntries(_dir, "settings.json.corrupt-*");
+        if (readable)
+        {
+            Assert.Empty(aside);
+            Assert.Equal(kind == "empty object" ? 0 : 3, s.GetInt("GDPR"));
+            Assert.DoesNotContain(_log.Lines, l => l.Contains("could not be read"));
+        }
+        else
+        {
+            Assert.False(s.HasKey("GDPR"));
+            Assert.Single(aside);
+            Assert.Equal(before, Describe(aside[0]));
+            Assert.Single(_log.Lines, l => l.Contains("could not be read"));
+        }
+        s.SetInt("Sound_Volume", 1);
+        Assert.Equal(1, Open().GetInt("Sound_Volume"));
+        Assert.True(File.Exists(path) && !new FileInfo(path).Attributes.HasFlag(FileAttributes.ReparsePoint) || kind == "link to a good file");
+    }
+
+    /// <summary>What an entry is, enough to tell that the copy set aside is the very thing that was there.</summary>
+    private static string Describe(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target) return "link to " + target;
+        if (Directory.Exists(path)) return "folder with " + string.Join(",", Directory.GetFileSystemEntries(path).Select(Path.GetFileName));
+        if (FileKinds.Of(path) != FileKind.Regular) return FileKinds.Of(path).ToString();
+        if (info.Length > 1 << 24) return "file of " + info.Length + " bytes";
+        return Convert.ToHexString(File.ReadAllBytes(path));
     }
 }

@@ -24,6 +24,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; without one, keeps time silently and logs one line.</summary>
     public RaylibAudioBackend(EngineContext context)
     {
+        if (!context.Options.Verbose) AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -7,7 +7,7 @@ public static class Debug
     {
         var text = message?.ToString() ?? "Null";
         var ctx = EngineContext.CurrentOrNull;
-        if (ctx is null) Console.Out.WriteLine(text);
+        if (ctx is null) Console.Error.WriteLine(text);
         else ctx.Log.Line(text);
     }
 }

@@ -15,7 +15,11 @@ public sealed class EngineOptions
     /// <summary>Log file; null means beside the settings file, empty string means no file.</summary>
     public string? LogFilePath { get; set; }
 
+    /// <summary>Whether the log's lines also go to standard error (never to standard output, which may carry events).</summary>
     public bool LogToConsole { get; set; } = true;
+
+    /// <summary>Lets the window, sound and graphics libraries write their own messages to the terminal.</summary>
+    public bool Verbose { get; set; }
 
     /// <summary>The settings folder is the host's own scratch folder: it is removed when the host is disposed.</summary>
     public bool RemoveSettingsOnDispose { get; set; }

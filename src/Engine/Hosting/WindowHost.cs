@@ -24,7 +24,7 @@ public sealed class WindowHost : GameHost
     public WindowHost(EngineOptions? options = null, WindowSettings? settings = null) : base(options ?? new EngineOptions())
     {
         Settings = settings ?? new WindowSettings();
-        Open(Settings);
+        Open(Settings, Context.Options.Verbose);
         Context.OpenUrlHandler = SystemBrowser.Open;
         EngineSystems.InstallWindow(Context);
         _render = Context.GetSystem<RenderSystem>()!;
@@ -32,6 +32,9 @@ public sealed class WindowHost : GameHost
     }
 
     public WindowSettings Settings { get; }
+
+    /// <summary>Whether the screenshot of <see cref="WindowSettings.FinalScreenshotPath"/> was written.</summary>
+    public bool FinalScreenshotSaved { get; private set; }
 
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
@@ -85,12 +88,14 @@ public sealed class WindowHost : GameHost
             Raylib.EndMode3D();
         }
         for (var i = 0; i < systems.Count; i++) systems[i].DrawOverlay();
-        if (last && Settings.FinalScreenshotPath is { } path && !_finalSaved)
+        var finalNow = last && Settings.FinalScreenshotPath is not null && !_finalSaved;
+        if (finalNow)
         {
-            _render.RequestCapture(Path.GetFullPath(path));
+            _render.RequestCapture(Path.GetFullPath(Settings.FinalScreenshotPath!));
             _finalSaved = true;
         }
         _render.FinishFrame();
+        if (finalNow) FinalScreenshotSaved = _render.LastCaptureSaved;
         Raylib.EndDrawing();
     }
 
@@ -107,14 +112,15 @@ public sealed class WindowHost : GameHost
             Raylib.ToggleBorderlessWindowed();
     }
 
-    private static void Open(WindowSettings s)
+    private static void Open(WindowSettings s, bool verbose)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run with --headless or under a virtual screen such as xvfb-run");
         if (Interlocked.Exchange(ref _windowOpen, 1) == 1)
             throw new WindowUnavailableException("a window is already open in this process");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib writes its messages to standard output, which may be carrying the event log.
+        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow;
         if (s.VSync) flags |= ConfigFlags.VSyncHint;
         if (s.Msaa) flags |= ConfigFlags.Msaa4xHint;

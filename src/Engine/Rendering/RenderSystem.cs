@@ -46,6 +46,9 @@ public sealed class RenderSystem : EngineSystem
 
     internal void RequestCapture(string fullPath) => _pendingCaptures.Add(fullPath);
 
+    /// <summary>Whether the screenshot saved last (the last one asked for in its frame) was written.</summary>
+    internal bool LastCaptureSaved { get; private set; }
+
     public override void Draw3D()
     {
         EnsureShader();
@@ -76,7 +79,7 @@ public sealed class RenderSystem : EngineSystem
     {
         if (_pendingCaptures.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        foreach (var path in _pendingCaptures) SaveScreen(path, _context.Log);
+        foreach (var path in _pendingCaptures) LastCaptureSaved = SaveScreen(path, _context.Log);
         _pendingCaptures.Clear();
     }
 
@@ -96,21 +99,12 @@ public sealed class RenderSystem : EngineSystem
             }
             try
             {
-                var dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+                return ScreenCapture.WriteWhole(path, new ReadOnlySpan<byte>(png, size), log);
             }
             finally
             {
                 Raylib.MemFree(png);
             }
-            log.Line($"Screenshot saved: {path}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Line($"Screenshot failed: {path}: {e.Message}");
-            return false;
         }
         finally
         {

@@ -15,10 +15,60 @@ public static class ScreenCapture
     public static void CaptureScreenshot(string path)
     {
         var ctx = EngineContext.Current;
-        var full = Path.GetFullPath(path);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // The working folder may have been deleted under the running game.
+            ctx.Log.Line($"Screenshot failed: {path}: {e.Message}");
+            return;
+        }
         Requests(ctx).Add(full);
         if (ctx.GetSystem<RenderSystem>() is { } render) render.RequestCapture(full);
         else ctx.Log.Line($"Screenshot not saved (no window): {full}");
+    }
+
+    /// <summary>
+    /// Writes the picture whole or not at all: into a temporary file beside <paramref name="path"/>,
+    /// renamed over it once complete, so a full disk leaves no cut-off picture behind. One log line either way.
+    /// </summary>
+    internal static bool WriteWhole(string path, ReadOnlySpan<byte> png, GameLog log, Action<FileStream>? beforeRename = null)
+    {
+        var temp = "";
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            temp = Path.Combine(dir ?? "", $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(png);
+                fs.Flush(flushToDisk: true);
+                beforeRename?.Invoke(fs);
+            }
+            File.Move(temp, path, overwrite: true);
+            log.Line($"Screenshot saved: {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (temp.Length > 0)
+            {
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+                {
+                    // Nothing more can be done about a folder that takes no writes.
+                }
+            }
+            log.Line($"Screenshot failed: {path}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Every path asked for in the running host, in order (full paths).</summary>

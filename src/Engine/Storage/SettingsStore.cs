@@ -22,6 +22,12 @@ public sealed class SettingsStore
     private bool _writable = true;
     private bool _writeFailureLogged;
 
+    // Set while memory holds a change the last write could not put on disk.
+    private bool _unsaved;
+
+    /// <summary>The game's own file is a few hundred bytes; anything past this is not one.</summary>
+    internal const int MaxFileBytes = 1 << 20;
+
     public SettingsStore(string? directory, GameLog log)
     {
         _log = log;
@@ -75,6 +81,7 @@ public sealed class SettingsStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (_ints.TryGetValue(key, out var old) && old == value && !_unsaved) return;
         _texts.Remove(key);
         _ints[key] = value;
         Save();
@@ -83,8 +90,10 @@ public sealed class SettingsStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        if (_texts.TryGetValue(key, out var old) && old == value && !_unsaved) return;
         _ints.Remove(key);
-        _texts[key] = value ?? "";
+        _texts[key] = value;
         Save();
     }
 
@@ -95,6 +104,7 @@ public sealed class SettingsStore
 
     public void DeleteAll()
     {
+        if (_ints.Count == 0 && _texts.Count == 0 && !_unsaved) return;
         _ints.Clear();
         _texts.Clear();
         Save();
@@ -102,45 +112,193 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        RemoveStrayTemporaries();
+        switch (FileKinds.Of(FilePath))
+        {
+            case FileKind.Missing:
+                return;
+            case FileKind.Directory:
+                SetAside("it is a folder");
+                return;
+            case FileKind.Other:
+                SetAside("it is not a regular file");
+                return;
+        }
+        byte[]? bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                ?? throw new JsonException("not an object");
-            var ints = new Dictionary<string, int>(StringComparer.Ordinal);
-            var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (root["ints"] is JsonObject io)
-                foreach (var (k, v) in io) ints[k] = v!.GetValue<int>();
-            if (root["texts"] is JsonObject to)
-                foreach (var (k, v) in to) texts[k] = v!.GetValue<string>();
-            foreach (var (k, v) in ints) _ints[k] = v;
-            foreach (var (k, v) in texts)
-                if (!_ints.ContainsKey(k)) _texts[k] = v;
+            bytes = ReadAtMost(FilePath, MaxFileBytes);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException
-                                      or NullReferenceException or IOException or UnauthorizedAccessException
-                                      or System.Text.DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(e);
+            SetAside(e.GetType().Name);
+            return;
+        }
+        if (bytes is null)
+        {
+            SetAside($"it is larger than {MaxFileBytes} bytes");
+            return;
+        }
+        if (!TryParse(bytes, out var ints, out var texts, out var reason))
+        {
+            SetAside(reason);
+            return;
+        }
+        foreach (var (k, v) in ints) _ints[k] = v;
+        foreach (var (k, v) in texts)
+            if (!_ints.ContainsKey(k)) _texts[k] = v;
+    }
+
+    /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/> (a device never ends).</summary>
+    private static byte[]? ReadAtMost(string path, int limit)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new byte[Math.Min(limit + 1L, Math.Max(fs.CanSeek ? fs.Length + 1 : 4096, 1))];
+        var used = 0;
+        while (true)
+        {
+            if (used == buffer.Length)
+            {
+                if (used > limit) return null;
+                Array.Resize(ref buffer, (int)Math.Min(limit + 1L, buffer.Length * 2L));
+            }
+            var n = fs.Read(buffer, used, buffer.Length - used);
+            if (n == 0) break;
+            used += n;
+        }
+        if (used > limit) return null;
+        Array.Resize(ref buffer, used);
+        return buffer;
+    }
+
+    /// <summary>
+    /// Reads exactly the shape this store writes: an object with an optional "ints" object of whole
+    /// numbers and an optional "texts" object of strings. A repeated key keeps its last value.
+    /// </summary>
+    private static bool TryParse(byte[] bytes, out Dictionary<string, int> ints, out Dictionary<string, string> texts, out string reason)
+    {
+        ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        ReadOnlyMemory<byte> json = bytes;
+        // An editor may have saved it with a byte-order mark.
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                reason = "it is not a JSON object";
+                return false;
+            }
+            foreach (var part in root.EnumerateObject())
+            {
+                if (part.Value.ValueKind != JsonValueKind.Object || part.Name is not ("ints" or "texts"))
+                {
+                    reason = $"unexpected \"{Clip(part.Name)}\" in it";
+                    return false;
+                }
+                foreach (var entry in part.Value.EnumerateObject())
+                {
+                    if (part.Name == "ints")
+                    {
+                        if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var n))
+                        {
+                            reason = $"\"{Clip(entry.Name)}\" is not a whole number";
+                            return false;
+                        }
+                        ints[entry.Name] = n;
+                    }
+                    else
+                    {
+                        if (entry.Value.ValueKind != JsonValueKind.String)
+                        {
+                            reason = $"\"{Clip(entry.Name)}\" is not a text";
+                            return false;
+                        }
+                        texts[entry.Name] = entry.Value.GetString()!;
+                    }
+                }
+            }
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            reason = "it is not valid JSON";
+            return false;
         }
     }
 
-    private void SetAside(Exception reason)
+    private static string Clip(string name) => name.Length <= 40 ? name : name[..40] + "...";
+
+    /// <summary>Removes temporary files that a write killed midway left behind; a live writer's own is left alone.</summary>
+    private void RemoveStrayTemporaries()
+    {
+        string[] temps;
+        try
+        {
+            if (!System.IO.Directory.Exists(Directory)) return;
+            temps = System.IO.Directory.GetFiles(Directory, FileName + ".*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var temp in temps)
+        {
+            var middle = Path.GetFileName(temp)[(FileName.Length + 1)..^4];
+            var dot = middle.IndexOf('.');
+            if (dot < 0 || !int.TryParse(middle.AsSpan(0, dot), out var pid)) continue;
+            if (pid != Environment.ProcessId && IsRunning(pid) && IsRecent(temp)) continue;
+            TryDelete(temp);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsRecent(string path)
+    {
+        try
+        {
+            return DateTime.UtcNow - File.GetLastWriteTimeUtc(path) < TimeSpan.FromMinutes(10);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private void SetAside(string reason)
     {
         _ints.Clear();
         _texts.Clear();
-        var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.corrupt-{stamp}";
+        for (var n = 1; FileKinds.Of(aside) != FileKind.Missing; n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, aside);
-            _log.Line($"Settings file could not be read ({reason.GetType().Name}); kept it as {aside} and started with empty settings.");
+            // Moves the entry itself: a link is kept as a link, a folder as a folder.
+            if (FileKinds.Of(FilePath) == FileKind.Directory) System.IO.Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
+            _log.Line($"Settings file could not be read ({reason}); kept it as {aside} and started with empty settings.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Cannot move the only copy away: keep it untouched and run without saving.
             _writable = false;
-            _log.Line($"Settings file could not be read or set aside ({e.Message}); settings will not be saved this run.");
+            _log.Line($"Settings file could not be read ({reason}) or set aside ({e.Message}); settings will not be saved this run.");
         }
     }
 
@@ -164,10 +322,13 @@ public sealed class SettingsStore
             }
             BeforeReplace?.Invoke(temp);
             File.Move(temp, FilePath, overwrite: true);
+            FolderSync.Flush(Directory);
+            _unsaved = false;
             _writeFailureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            _unsaved = true;
             TryDelete(temp);
             if (!_writeFailureLogged) _log.Line($"Settings could not be saved: {e.Message}");
             _writeFailureLogged = true;

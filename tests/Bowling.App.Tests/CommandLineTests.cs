@@ -1,0 +1,40 @@
+namespace Bowling.App.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--events x.jsonl", "--events needs --autoplay")]
+    [InlineData("--matches 3", "--matches needs --autoplay")]
+    [InlineData("--autoplay single --scene 2", "--scene cannot be used with --autoplay")]
+    [InlineData("--headless --screenshot x.png", "--screenshot needs the window")]
+    [InlineData("--headless --autoplay ai --screenshot x.png", "--screenshot needs the window")]
+    [InlineData("--settings-dir|", "--settings-dir needs a path")]
+    [InlineData("--screenshot|", "--screenshot needs a path")]
+    [InlineData("--autoplay single --events|", "--events needs a path")]
+    [InlineData("--settings-dir| ", "--settings-dir needs a path")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
+    [InlineData("--bogus", "unknown option")]
+    public void Options_that_cannot_do_what_they_say_are_refused(string args, string error)
+    {
+        Assert.False(CommandLine.TryParse(Split(args), out _, out var message));
+        Assert.StartsWith(error, message);
+    }
+
+    [Theory]
+    [InlineData("--headless --scene 2 --frames 10")]
+    [InlineData("--autoplay ai --matches 3 --events - --headless --seed 4")]
+    [InlineData("--scene 1 --screenshot shot.png --verbose")]
+    public void Options_that_go_together_are_taken(string args)
+    {
+        Assert.True(CommandLine.TryParse(Split(args), out var cmd, out var message), message);
+        Assert.Equal(args.Contains("--verbose"), cmd.Verbose);
+    }
+
+    // "|" splits where a value is the empty text or blanks, which a shell passes as ''.
+    private static string[] Split(string args)
+    {
+        var bar = args.IndexOf('|');
+        var words = (bar < 0 ? args : args[..bar]).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return bar < 0 ? words : [.. words, args[(bar + 1)..]];
+    }
+}

@@ -72,12 +72,21 @@ public sealed class LaneAssets
         FingerHoleMesh = Mesh.Cylinder(0.012f, 0.01f, 12);
         ThumbHoleMesh = Mesh.Cylinder(0.015f, 0.01f, 12);
 
-        BallSurface = new PhysicMaterial(0.04f, 0f);
-        LaneSurface = new PhysicMaterial(0.04f, 0f);
-        DeckSurface = new PhysicMaterial(0.2f, 0.1f);
-        PinSurface = new PhysicMaterial(0.3f, 0.7f);
-        SoftWall = new PhysicMaterial(0.6f, 0.05f);
-        Bumper = new PhysicMaterial(0.3f, 0.6f);
+        BallSurface = new PhysicMaterial(LaneLayout.OiledFriction, 0f) { name = "Ball" };
+        LaneSurface = new PhysicMaterial(LaneLayout.OiledFriction, 0f) { name = "Oiled lane" };
+        BackEndSurface = new PhysicMaterial(LaneLayout.BackEndFriction, 0f) { name = "Back end" };
+        DeckSurface = new PhysicMaterial(0.2f, 0.1f) { name = "Pin deck" };
+        PinSurface = new PhysicMaterial(0.3f, 0.45f) { name = "Pin" };
+        SoftWall = new PhysicMaterial(0.6f, 0.05f) { name = "Pit cushion" };
+        Bumper = new PhysicMaterial(0.3f, 0.5f) { name = "Kickback" };
+        // What each contact of a pin does, by the pair it is in, rather than the livelier of the two.
+        PhysicMaterial.SetPair(PinSurface, PinSurface, 0.3f, 0.45f);
+        PhysicMaterial.SetPair(BallSurface, PinSurface, 0.15f, 0.3f);
+        PhysicMaterial.SetPair(PinSurface, DeckSurface, 0.25f, 0.1f);
+        PhysicMaterial.SetPair(PinSurface, LaneSurface, 0.15f, 0.1f);
+        PhysicMaterial.SetPair(PinSurface, BackEndSurface, 0.25f, 0.1f);
+        PhysicMaterial.SetPair(PinSurface, Bumper, 0.3f, 0.5f);
+        PhysicMaterial.SetPair(PinSurface, SoftWall, 0.6f, 0.05f);
 
         Rolling = Clip("Rolling", Sounds.RollingRumble());
         PinClatter = Clip("PinClatter", Sounds.PinClatter());
@@ -118,6 +127,7 @@ public sealed class LaneAssets
 
     public PhysicMaterial BallSurface { get; }
     public PhysicMaterial LaneSurface { get; }
+    public PhysicMaterial BackEndSurface { get; }
     public PhysicMaterial DeckSurface { get; }
     public PhysicMaterial PinSurface { get; }
     public PhysicMaterial SoftWall { get; }

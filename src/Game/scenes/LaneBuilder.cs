@@ -43,6 +43,7 @@ public static class LaneBuilder
         }
         BuildFrame(assets, lane);
         BuildTriggers(lane, options);
+        PhysicsSystem.Install(EngineContext.Current).FallLimit = FallLimit;
 
         var spawn = new GameObject("BallSpawnPoint");
         spawn.transform.position = BallScript.StartPosition;
@@ -90,7 +91,9 @@ public static class LaneBuilder
             body.mass = BallMass;
             body.drag = 0f;
             body.angularDrag = 0f;
-            body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+            // Swept contacts are made before the ball touches and so never bounce, and they drag on a rolling ball;
+            // at 1/120 s steps the ball moves 4 cm a substep and meets nothing thinner than 6 cm.
+            body.collisionDetectionMode = CollisionDetectionMode.Discrete;
             var collider = go.AddComponent<SphereCollider>();
             collider.radius = BallRadius;
             collider.material = assets.BallSurface;
@@ -120,6 +123,7 @@ public static class LaneBuilder
             go.AddComponent<MeshRenderer>().Set(assets.PinMesh, assets.Pin);
             var body = go.AddComponent<Rigidbody>();
             body.mass = PinMass;
+            body.centerOfMass = new Vector3(0f, PinCentreOfMass, 0f);
             body.drag = 0.05f;
             body.angularDrag = 0.4f;
             var hull = go.AddComponent<ConvexHullCollider>();
@@ -216,6 +220,13 @@ public static class LaneBuilder
         var approach = Surface("Approach", ApproachStartX, FoulLineX, z, approachHalf * 2f, LaneTop, a.ApproachWood, approachLength / 4f);
         var laneLength = DeckStartX - FoulLineX;
         var bed = Surface("Lane", FoulLineX, DeckStartX, z, laneWidth, LaneTop, a.LaneWood, laneLength / 4f);
+        GameObject? backEnd = null;
+        if (physics)
+        {
+            // The dry back end is its own collider, unseen: the boards look the same.
+            backEnd = new GameObject("LaneBackEnd");
+            backEnd.transform.position = new Vector3((BackEndX + DeckStartX) * 0.5f, LaneTop, z);
+        }
         var deck = Surface("PinDeck", DeckStartX, PitEdgeX, z, laneWidth, LaneTop, a.DeckWood, (PitEdgeX - DeckStartX) / 4f);
         Visual("Foul Line", Mesh.Box(0.025f, 0.002f, approachHalf * 2f), a.FoulLine, new Vector3(FoulLineX, LaneTop + 0.001f, z));
         var arrows = Visual("Arrows", Quad(1.6f, laneWidth, 1f, 1f), a.Arrows, new Vector3(FoulLineX + 4.0f, LaneTop + 0.0015f, z));
@@ -253,8 +264,12 @@ public static class LaneBuilder
             cap.transform.position = new Vector3((FoulLineX + PitEdgeX) * 0.5f, LaneTop + 0.02f, capZ);
             cap.AddComponent<BoxCollider>().size = new Vector3(PitEdgeX - FoulLineX, 0.2f, 0.07f);
             kick.tag = "Ground";
+            // Down to the pit floor: nothing slides out under it.
             var kb = kick.AddComponent<BoxCollider>();
-            kb.size = new Vector3(PitBackX - (DeckStartX - 0.3f), 1.0f, 0.06f);
+            var kickBottom = PitFloor - 0.05f;
+            var kickTop = LaneTop + 0.95f;
+            kb.size = new Vector3(PitBackX - (DeckStartX - 0.3f), kickTop - kickBottom, 0.06f);
+            kb.center = new Vector3(0f, (kickTop + kickBottom) * 0.5f - (LaneTop + 0.45f), 0f);
             kb.material = a.Bumper;
         }
 
@@ -264,15 +279,28 @@ public static class LaneBuilder
 
         if (!physics) return;
         Solid(approach, new Vector3(approachLength, 0.2f, approachHalf * 2f), a.LaneSurface, "Lane");
-        Solid(bed, new Vector3(laneLength, 0.2f, laneWidth), a.LaneSurface, "Lane");
+        var oiled = new Vector3(BackEndX - FoulLineX, 0.2f, laneWidth);
+        Solid(bed, oiled, a.LaneSurface, "Lane");
+        bed.GetComponent<BoxCollider>()!.center = new Vector3((FoulLineX + BackEndX) * 0.5f - (FoulLineX + DeckStartX) * 0.5f, -0.1f, 0f);
+        Solid(backEnd!, new Vector3(DeckStartX - BackEndX, 0.2f, laneWidth), a.BackEndSurface, "Lane");
         Solid(deck, new Vector3(PitEdgeX - DeckStartX, 0.2f, laneWidth), a.DeckSurface, "Ground");
         var pitFloor = new GameObject("PitFloor") { tag = "Ground" };
         pitFloor.transform.position = new Vector3((PitEdgeX + PitBackX) * 0.5f, PitFloor - 0.1f, z);
-        pitFloor.AddComponent<BoxCollider>().size = new Vector3(PitBackX - PitEdgeX + 0.2f, 0.2f, KickbackHalfSpan * 2f + 0.2f);
+        pitFloor.AddComponent<BoxCollider>().size = new Vector3(PitBackX - PitEdgeX + 0.4f, 0.2f, KickbackHalfSpan * 2f + 0.24f);
         pitFloor.GetComponent<BoxCollider>()!.material = a.SoftWall;
+        // Under the front edge of the deck and the gutters, flush with them and just below the gutter floor, so
+        // pins and balls drop past it into the pit but nothing slips under the deck.
+        var front = new GameObject("PitFrontWall") { tag = "Ground" };
+        var frontTop = LaneTop - GutterDepth - 0.005f;
+        front.transform.position = new Vector3(PitEdgeX - 0.05f, (frontTop + PitFloor) * 0.5f, z);
+        var fw = front.AddComponent<BoxCollider>();
+        fw.size = new Vector3(0.1f, frontTop - PitFloor + 0.1f, KickbackHalfSpan * 2f + 0.12f);
+        fw.material = a.SoftWall;
         curtain.tag = "Ground";
         var cb = curtain.AddComponent<BoxCollider>();
-        cb.size = new Vector3(0.1f, 1.3f, KickbackHalfSpan * 2f);
+        // Up to the pinsetter and across to the kickbacks: pins flying high or into a corner stay in.
+        cb.size = new Vector3(0.1f, 1.9f, KickbackHalfSpan * 2f + 0.24f);
+        cb.center = new Vector3(0f, 0.3f, 0f);
         cb.material = a.SoftWall;
     }
 
@@ -344,6 +372,26 @@ public static class LaneBuilder
         var rim = Trigger("PitGround", new Vector3((PitEdgeX + PitBackX) * 0.5f, (PitFloor + LaneTop + 0.05f) * 0.5f, 0f),
             new Vector3(PitBackX - PitEdgeX, LaneTop + 0.05f - PitFloor, KickbackHalfSpan * 2f));
         rim.tag = "Ground";
+
+        // Where a fallen pin's crown can come to rest without touching anything solid: lying across a gutter,
+        // its crown over a gutter, propped on another pin. Upright, a pin's crown sensor is 0.31 m above the deck;
+        // the slab stops at 0.15 m, which a pin's crown only reaches when it leans past 55 degrees.
+        var from = DeckStartX - 1.5f;
+        var slabTop = LaneTop + 0.15f;
+        var slabBottom = LaneTop - GutterDepth;
+        var slab = Trigger("DeckGround", new Vector3((from + PitEdgeX) * 0.5f, (slabTop + slabBottom) * 0.5f, 0f),
+            new Vector3(PitEdgeX - from, slabTop - slabBottom, (LaneHalfWidth + GutterWidth) * 2f));
+        slab.tag = "Ground";
+        // A pin in a gutter is off the deck and has fallen, even one standing upright there: the volume over each
+        // gutter reaches the crown of a pin upright on the gutter floor (0.25 m over the deck) and stops outside
+        // the deck's edge, where the crowns of upright pins on the deck never come.
+        var gutterTop = LaneTop + 0.27f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var gutter = Trigger("GutterGround", new Vector3((from + PitEdgeX) * 0.5f, (gutterTop + slabBottom) * 0.5f, side * (LaneHalfWidth + GutterWidth * 0.5f + 0.01f)),
+                new Vector3(PitEdgeX - from, gutterTop - slabBottom, GutterWidth - 0.02f));
+            gutter.tag = "Ground";
+        }
     }
 
     private static GameObject Trigger(string name, Vector3 centre, Vector3 size)

@@ -10,10 +10,14 @@ public static class LaneLayout
 {
     public const float BallRadius = 0.108f;
     public const float BallMass = 6.8f;
-    public const float PinMass = 1.5f;
+    /// <summary>A regulation pin weighs 1.53 to 1.64 kg.</summary>
+    public const float PinMass = 1.58f;
 
-    /// <summary>The push along the ball's own x axis: 7.35 m/s for one 1/120 s physics step.</summary>
-    public const float PushForce = 6000f;
+    /// <summary>Height of a pin's centre of mass above its base: its belly is heavier than its outline says.</summary>
+    public const float PinCentreOfMass = 0.148f;
+
+    /// <summary>The push along the ball's own x axis: 8.8 m/s for one 1/120 s physics step (F = m v / step).</summary>
+    public const float PushForce = BallMass * 8.8f * 120f;
 
     public const float LaneTop = 0.4f - BallRadius;
     public const float LaneHalfWidth = 0.533f;
@@ -31,8 +35,21 @@ public static class LaneLayout
     public const float PitBackX = PitEdgeX + 1.15f;
     public const float PitFloor = -0.25f;
 
-    /// <summary>Start of the camera trigger: the ball at the push speed is in the pit about 1.6 s later.</summary>
-    public const float CameraTriggerX = FoulLineX + 8.5f;
+    /// <summary>Below this a body has left the lane's world (the pit floor is the lowest floor).</summary>
+    public const float FallLimit = PitFloor - 0.75f;
+
+    /// <summary>Where the lane turns dry: the last 6 m before the deck, where the ball stops skidding and rolls.</summary>
+    public const float BackEndX = DeckStartX - 6f;
+
+    public const float OiledFriction = 0.04f;
+    public const float BackEndFriction = 0.2f;
+
+    /// <summary>
+    /// Start of the camera trigger, about 4.5 m short of the head pin: the ball hits the pins about 0.6 s later and is
+    /// in the pit about 1 s later, so the 3 s the camera stays forward show the pins until they have settled and the
+    /// ball is resolved well before the controller looks at its rack.
+    /// </summary>
+    public const float CameraTriggerX = HeadPinX - 4.6f;
 
     public const float KickbackHalfSpan = LaneHalfWidth + GutterWidth + 0.03f;
 
@@ -41,8 +58,9 @@ public static class LaneLayout
 
     public static readonly Vector3 CameraRest = new(-5.7f, 1.3f, 0f);
     public const float CameraRestPitch = 12f;
-    public static readonly Vector3 CameraForward = new(11.4f, 0.95f, 0f);
-    public const float CameraForwardPitch = 7f;
+    /// <summary>Behind the camera trigger, so the camera easing forward never passes the ball; close enough to watch the pins.</summary>
+    public static readonly Vector3 CameraForward = new(CameraTriggerX - 0.4f, 0.98f, 0f);
+    public const float CameraForwardPitch = 9f;
 
     /// <summary>Pin spots 1 to 10 on the standard triangle, relative to the head pin: rows go back along +x.</summary>
     public static Vector3 PinSpot(int index)

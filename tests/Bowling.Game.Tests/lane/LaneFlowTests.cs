@@ -94,7 +94,7 @@ public class LaneFlowTests
         lane.Run(3.5);
         var trigger = lane.Query(() => GameObject.Find("MoveCameraTrigger")!.GetComponent<MoveCameraTrigger>()!);
         lane.Throw(0.3f);
-        Assert.True(lane.Host.RunUntil(() => trigger.CamMovd, 3));
+        lane.Host.RunUntil(() => trigger.CamMovd, "the ball in the camera trigger", 3);
         Assert.Equal(MoveCameraTrigger.CamStats.MoveFrword, trigger.States);
         lane.Run(0.3);
         // A second ball rolls through while the first cycle runs.
@@ -122,7 +122,7 @@ public class LaneFlowTests
         // After the reset a new pass starts the cycle again, from the way back.
         lane.Run(1);
         lane.Throw(0.3f);
-        Assert.True(lane.Host.RunUntil(() => trigger.CamMovd, 3));
+        lane.Host.RunUntil(() => trigger.CamMovd, "the ball in the camera trigger", 3);
         Assert.Equal(MoveCameraTrigger.CamStats.MoveFrword, trigger.States);
     }
 

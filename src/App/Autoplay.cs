@@ -67,7 +67,7 @@ internal static class Autoplay
         WindowHost host;
         try
         {
-            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot });
+            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot, FixedFrameRate = cmd.Fps });
         }
         catch (WindowUnavailableException e)
         {

@@ -23,6 +23,13 @@ internal sealed class CommandLine
     private bool _sceneGiven;
     private bool _matchesGiven;
 
+    /// <summary>Frames per second of game time; null: 60 headless, the real clock in the window.</summary>
+    public int? Fps { get; private set; }
+
+    /// <summary>The slowest and fastest fixed frame rates: below four a second a frame would hold more physics steps than one frame may run.</summary>
+    public const int MinFps = 4;
+    public const int MaxFps = 1000;
+
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
         result = new CommandLine();
@@ -84,6 +91,15 @@ internal sealed class CommandLine
                 case "--events":
                     if (!TakePath(args, ref i, a, out var events, out error)) return false;
                     result.Events = events == "-" ? "-" : Path.GetFullPath(events);
+                    break;
+                case "--fps":
+                    if (!TakeCount(args, ref i, a, MinFps, out var fps, out error)) return false;
+                    if (fps > MaxFps)
+                    {
+                        error = $"--fps needs a whole number from {MinFps} to {MaxFps}, not '{fps}'.";
+                        return false;
+                    }
+                    result.Fps = fps;
                     break;
                 case "--matches":
                     if (!TakeCount(args, ref i, a, 1, out var matches, out error)) return false;

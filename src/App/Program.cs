@@ -19,6 +19,9 @@ internal static class Program
           --frames N           quit after N frames
           --screenshot PATH    save the last frame to exactly PATH (PNG) before quitting (window only)
           --seed N             seed the random source (repeatable runs)
+          --fps N              N frames per second of game time: headless, each frame is 1/N s (default 60);
+                               in the window, each frame advances the game 1/N s, so a seeded run repeats
+                               the headless one
           --server HOST:PORT   room server for online play (default 127.0.0.1:5055, started in this process if none answers)
           --autoplay MODE      a bot plays whole matches (MODE: single, ai, online)
           --events PATH        with --autoplay: write the event log (JSON lines) to PATH, or - for standard output
@@ -47,6 +50,7 @@ internal static class Program
             return 0;
         }
         var options = new EngineOptions { SettingsDirectory = cmd.SettingsDirectory, Seed = cmd.Seed, Verbose = cmd.Verbose };
+        if (cmd.Fps is { } fps) options.FixedDeltaTime = 1f / fps;
         if (cmd.Autoplay is not null) return Autoplay.Run(cmd, options);
         if (!cmd.Headless) return RunWindow(cmd, options);
         using var host = BowlingGame.CreateHeadless(options);
@@ -63,7 +67,7 @@ internal static class Program
         WindowHost host;
         try
         {
-            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot });
+            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot, FixedFrameRate = cmd.Fps });
         }
         catch (WindowUnavailableException e)
         {

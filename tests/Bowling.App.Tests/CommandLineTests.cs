@@ -13,6 +13,9 @@ public sealed class CommandLineTests
     [InlineData("--autoplay single --events|", "--events needs a path")]
     [InlineData("--settings-dir| ", "--settings-dir needs a path")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
+    [InlineData("--fps 3", "--fps needs a whole number of at least 4")]
+    [InlineData("--fps 1001", "--fps needs a whole number from 4 to 1000")]
+    [InlineData("--fps twelve", "--fps needs a whole number")]
     [InlineData("--bogus", "unknown option")]
     public void Options_that_cannot_do_what_they_say_are_refused(string args, string error)
     {
@@ -24,6 +27,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --scene 2 --frames 10")]
     [InlineData("--autoplay ai --matches 3 --events - --headless --seed 4")]
     [InlineData("--scene 1 --screenshot shot.png --verbose")]
+    [InlineData("--autoplay online --fps 12 --screenshot shot.png")]
     public void Options_that_go_together_are_taken(string args)
     {
         Assert.True(CommandLine.TryParse(Split(args), out var cmd, out var message), message);

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Bowling.Engine.Hosting;
 
 /// <summary>
-/// The frame loop in a desktop window: real frame time (at most 0.1 s per frame), mouse and keyboard,
+/// The frame loop in a desktop window: real frame time (at most 0.1 s per frame) or a fixed step, mouse and keyboard,
 /// the main camera's 3D view, then overlays. F11 or Alt+Enter toggles full screen. Only one window
 /// can be open in a process.
 /// </summary>
@@ -47,7 +47,7 @@ public sealed class WindowHost : GameHost
             if (Raylib.WindowShouldClose()) break;
             ToggleFullscreenOnRequest();
             UpdateScreenSize();
-            Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
+            Step(FrameTime());
             FramesRun++;
             var last = Context.QuitRequested || (Settings.FrameLimit is { } limit && FramesRun >= limit);
             DrawFrame(last);
@@ -62,10 +62,14 @@ public sealed class WindowHost : GameHost
     {
         ToggleFullscreenOnRequest();
         UpdateScreenSize();
-        Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
+        Step(FrameTime());
         FramesRun++;
         DrawFrame(false);
     }
+
+    /// <summary>The game time this frame advances: the fixed step, or the real time the last frame took.</summary>
+    private float FrameTime() =>
+        Settings.FixedFrameRate is > 0 and var rate ? 1f / rate : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
 
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested => !_closed && Raylib.WindowShouldClose();
@@ -132,6 +136,7 @@ public sealed class WindowHost : GameHost
             throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL 3.3)");
         }
         Raylib.SetWindowMinSize(320, 240);
+        if (s.FixedFrameRate is > 0 and var rate) Raylib.SetTargetFPS(rate);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
     }

@@ -18,6 +18,13 @@ public sealed class WindowSettings
     /// <summary>Quit after this many frames; null runs until closed.</summary>
     public int? FrameLimit { get; set; }
 
+    /// <summary>
+    /// Frames per second of game time: every frame advances the game by exactly 1/rate s and the window
+    /// waits to draw no faster than that, so a seeded run repeats a headless one at the same rate. Null
+    /// follows the real clock.
+    /// </summary>
+    public int? FixedFrameRate { get; set; }
+
     /// <summary>Save the last frame drawn to exactly this PNG file before closing.</summary>
     public string? FinalScreenshotPath { get; set; }
 }

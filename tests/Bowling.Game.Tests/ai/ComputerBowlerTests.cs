@@ -59,27 +59,54 @@ public sealed class ComputerBowlerTests
         Assert.Equal(releases[0].Frame, releases[1].Frame);
     }
 
-    [Fact]
-    public void Targets_are_drawn_from_the_markers_about_once_a_second()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(10)]
+    public void Targets_are_drawn_from_the_markers_once_a_second_of_game_time_at_any_frame_rate(int fps)
     {
         var markers = new[] { new Vector3(-4.3f, 0.4f, 0f), new Vector3(-3.7f, 0.4f, 0f), new Vector3(-4f, 0.4f, 0.4f) };
-        using var rig = VsComputerRig.Create(markers: markers);
+        using var rig = VsComputerRig.Create(markers: markers, fps: fps);
         var ball = ComputersBall(rig);
         var bowler = ball.GetComponent<Ball_AI_Controller>()!;
         Assert.Equal(3, bowler.Poses.Length);
 
-        var draws = new List<(long Frame, Vector3 Target)>();
-        var lastFresh = false;
-        for (var i = 0; i < 60 * 4; i++)
+        var draws = new List<(double Time, Vector3 Target)>();
+        var seen = bowler.TargetsDrawn;
+        for (var i = 0; i < fps * 4; i++)
         {
             rig.Host.RunFrames(1);
-            // A new sequence draws when the previous one's second has run out.
-            if (bowler.posSet && !lastFresh) draws.Add((rig.Query(() => Time.frameCount), bowler.TargetPos));
-            lastFresh = bowler.posSet;
+            if (bowler.TargetsDrawn == seen) continue;
+            Assert.Equal(seen + 1, bowler.TargetsDrawn);
+            seen = bowler.TargetsDrawn;
+            draws.Add((rig.Host.GameTime, bowler.TargetPos));
+            Assert.True(bowler.posSet);
         }
-        Assert.InRange(draws.Count, 3, 5);
+        Assert.InRange(draws.Count, 4, 5);
         Assert.All(draws, d => Assert.Contains(d.Target, markers));
-        for (var i = 1; i < draws.Count; i++) Assert.InRange(draws[i].Frame - draws[i - 1].Frame, 60, 62);
+        for (var i = 1; i < draws.Count; i++) Assert.Equal(1.0, draws[i].Time - draws[i - 1].Time, 1e-3);
+    }
+
+    [Fact]
+    public void The_ball_is_let_go_from_the_same_point_at_the_same_time_at_any_frame_rate()
+    {
+        var markers = new[] { new Vector3(-4.3f, 0.4f, 0f), new Vector3(-3.7f, 0.4f, 0f), new Vector3(-4f, 0.4f, 0.4f) };
+        (Vector3 At, double After) LetGo(int fps)
+        {
+            using var rig = VsComputerRig.Create(markers: markers, fps: fps);
+            var ball = ComputersBall(rig);
+            var bowler = ball.GetComponent<Ball_AI_Controller>()!;
+            var made = rig.Host.GameTime - rig.Host.FrameDuration;
+            rig.Host.RunUntil(() => bowler.Released, "the computer's release", 6);
+            return (ball.transform.position, rig.Host.GameTime - made);
+        }
+        var fast = LetGo(60);
+        foreach (var fps in new[] { 15, 10 })
+        {
+            var slow = LetGo(fps);
+            Assert.True(Vector3.Distance(fast.At, slow.At) < 1e-4f, $"let go at {slow.At} at {fps} fps, at {fast.At} at 60");
+            Assert.Equal(fast.After, slow.After, 1e-3);
+        }
+        Assert.Equal(4.0, fast.After, 1e-3);
     }
 
     [Fact]

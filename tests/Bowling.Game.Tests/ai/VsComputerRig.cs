@@ -31,9 +31,9 @@ internal sealed class VsComputerRig : IHostFixture, IDisposable
     /// <summary>Every ball the controller created, in order.</summary>
     public List<GameObject> Balls { get; } = new();
 
-    private VsComputerRig(string? nickName, string[] opponents, Vector3[] markers, bool sound, int seed)
+    private VsComputerRig(string? nickName, string[] opponents, Vector3[] markers, bool sound, int seed, int fps)
     {
-        Host = new TestHost(seed: seed);
+        Host = new TestHost(seed: seed, frameDuration: 1f / fps);
         Host.Context.Scenes.Register(4, "VsComputerRig", _ => Build(opponents, markers));
         using (Host.Enter())
         {
@@ -44,8 +44,8 @@ internal sealed class VsComputerRig : IHostFixture, IDisposable
         Host.RunFrames(1);
     }
 
-    public static VsComputerRig Create(string? nickName = "Ann", string[]? opponents = null, Vector3[]? markers = null, bool sound = false, int seed = 1) =>
-        new(nickName, opponents ?? new[] { "Bot" }, markers ?? new[] { Marker }, sound, seed);
+    public static VsComputerRig Create(string? nickName = "Ann", string[]? opponents = null, Vector3[]? markers = null, bool sound = false, int seed = 1, int fps = 60) =>
+        new(nickName, opponents ?? new[] { "Bot" }, markers ?? new[] { Marker }, sound, seed, fps);
 
     /// <summary>The default aim marker: a little ahead of the start position, not on it.</summary>
     public static readonly Vector3 Marker = BallScript.StartPosition + new Vector3(0.2f, -0.1f, 0.3f);

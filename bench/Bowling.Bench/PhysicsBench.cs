@@ -20,7 +20,7 @@ internal static class PhysicsBench
         using var host = new HeadlessHost();
         host.Context.Scenes.Register(0, "Bench", _ => { });
         host.LoadScene(0);
-        var physics = host.Context.GetSystem<PhysicsSystem>()!;
+        var physics = host.Context.Get<PhysicsSystem>();
         using var scope = host.Enter();
 
         var laneMaterial = new PhysicMaterial(0.04f);

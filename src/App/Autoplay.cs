@@ -79,7 +79,7 @@ internal static class Autoplay
             NetworkSetup.Install(host, cmd.ServerHost, cmd.ServerPort);
             // The bot's pointer replaces the mouse; the window still shows every frame.
             var input = new ScriptedInputSource();
-            using (host.Enter()) host.Context.GetSystem<InputSystem>()!.Source = input;
+            using (host.Enter()) host.Context.Get<InputSystem>().Source = input;
             var run = Create(host, input, cmd, events);
             run.Start();
             host.Run();

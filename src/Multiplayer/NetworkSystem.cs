@@ -44,12 +44,12 @@ public sealed class NetworkSystem : EngineSystem, IRoomClientHandler
     /// <summary>Adds the network system to a host (once; a second call returns the first).</summary>
     public static NetworkSystem Install(EngineContext context, NetworkSettings? settings = null)
     {
-        if (context.GetSystem<NetworkSystem>() is { } existing) return existing;
+        if (context.Find<NetworkSystem>() is { } existing) return existing;
         return context.AddSystem(new NetworkSystem(context, settings ?? new NetworkSettings()));
     }
 
     /// <summary>The host's network system, installed with default settings on first use.</summary>
-    public static NetworkSystem Get(EngineContext context) => context.GetSystem<NetworkSystem>() ?? Install(context);
+    public static NetworkSystem Get(EngineContext context) => context.Find<NetworkSystem>() ?? Install(context);
 
     public override int Order => -100;
 

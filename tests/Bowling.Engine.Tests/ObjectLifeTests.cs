@@ -9,6 +9,7 @@ public class ObjectLifeTests
     public void Life_steps_run_in_order_and_switching_off_pauses_updates()
     {
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var probe = new GameObject("p").AddComponent<Probe>();
         host.RunFrames(2);
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "Update" }, probe.Steps);
@@ -27,6 +28,7 @@ public class ObjectLifeTests
     public void Removal_takes_effect_at_the_end_of_the_frame()
     {
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var go = new GameObject("x") { tag = "Pin" };
         EngineObject.Destroy(go);
         Assert.True(go.IsAlive());
@@ -41,6 +43,7 @@ public class ObjectLifeTests
     {
         // Two racks set and cleared in the same frame leave exactly the last one standing.
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var pin = new ObjectTemplate("Pin", go => go.tag = "Pin");
         void ClearAndSet()
         {
@@ -60,6 +63,7 @@ public class ObjectLifeTests
     public void Tags_compare_exactly_and_inactive_objects_are_not_found()
     {
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var go = new GameObject("g") { tag = "Ground" };
         Assert.True(go.CompareTag("Ground"));
         Assert.False(go.CompareTag("ground"));
@@ -72,6 +76,7 @@ public class ObjectLifeTests
     public void Delayed_removal_waits_game_time_and_holds_while_paused()
     {
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var go = new GameObject("ball");
         EngineObject.Destroy(go, 1f);
         Time.timeScale = 0f;
@@ -88,6 +93,7 @@ public class ObjectLifeTests
     public void Template_copy_wakes_after_its_tree_is_built_with_pose_and_parent()
     {
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var parent = new GameObject("canvas");
         parent.transform.position = new Vector3(10, 0, 0);
         string? seenInAwake = null;
@@ -111,6 +117,7 @@ public class ObjectLifeTests
     public void Components_are_found_on_ancestors()
     {
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var root = new GameObject("root");
         var probe = root.AddComponent<Probe>();
         var mid = new GameObject("mid");
@@ -129,6 +136,7 @@ public class ObjectLifeTests
     public void Inherited_steps_run_and_a_component_enabled_late_starts_then()
     {
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var go = new GameObject("x");
         var heir = go.AddComponent<StepHeir>();
         var late = go.AddComponent<StepHeir>();

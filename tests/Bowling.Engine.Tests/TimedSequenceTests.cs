@@ -18,6 +18,7 @@ public class TimedSequenceTests
     public void Wait_counts_game_time_and_stops_while_paused()
     {
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var log = new List<string>();
         var probe = new GameObject("p").AddComponent<Probe>();
         probe.Sequence = () => Mark(log, 1f);
@@ -41,6 +42,7 @@ public class TimedSequenceTests
     public void Double_time_scale_halves_the_wait()
     {
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var log = new List<string>();
         var probe = new GameObject("p").AddComponent<Probe>();
         probe.Sequence = () => Mark(log, 2f);
@@ -53,6 +55,7 @@ public class TimedSequenceTests
     public void Sequence_stops_with_its_object_or_when_stopped()
     {
         using var host = CoreFixture.Host();
+        using var entered = host.Enter();
         var a = new List<string>();
         var b = new List<string>();
         var pa = new GameObject("a").AddComponent<Probe>();

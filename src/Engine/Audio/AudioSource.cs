@@ -38,7 +38,7 @@ public class AudioSource : Component
     /// <summary>Whether the source's own clip is sounding (one-shots do not count).</summary>
     public bool isPlaying => _voice != 0 && Backend is { } b && b.IsPlaying(_voice);
 
-    private IAudioBackend? Backend => gameObject?.Context.GetSystem<AudioSystem>()?.Backend;
+    private IAudioBackend? Backend => gameObject?.Context.Find<AudioSystem>()?.Backend;
 
     /// <summary>Plays the clip from its beginning, cutting off its earlier play (one-shots go on).</summary>
     public void Play()

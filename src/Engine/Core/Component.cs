@@ -16,6 +16,8 @@ public abstract class Component : EngineObject
 
     public Transform transform => gameObject.transform;
 
+    internal override EngineContext Host => gameObject.Context;
+
     public string tag
     {
         get => gameObject.tag;

@@ -5,16 +5,16 @@ namespace Bowling.Engine.Core;
 /// <summary>
 /// Everything one running game owns: scenes, time, random source, log, settings and the engine systems.
 /// Static accessors (<see cref="Time"/>, <see cref="SceneManager"/>, component <c>instance</c> fields)
-/// resolve through <see cref="Current"/>, which the host sets on the thread that runs its frames, so two
-/// hosts on two threads never see each other.
+/// resolve through <see cref="Current"/>, which the host sets on the thread that runs its frames only while
+/// it runs them (or inside <see cref="Enter"/>), so two hosts on two threads never see each other. Per-host
+/// objects (systems, services, caches, static slots) live in one registry keyed by type.
 /// </summary>
 public sealed class EngineContext
 {
     [ThreadStatic] private static EngineContext? _current;
 
     private readonly List<EngineSystem> _systems = new();
-    private readonly Dictionary<Type, object> _services = new();
-    private readonly Dictionary<string, object> _perHostStatics = new();
+    private readonly Dictionary<Type, object> _registry = new();
 
     public EngineContext(EngineOptions options)
     {
@@ -30,12 +30,22 @@ public sealed class EngineContext
         Coroutines = new CoroutineScheduler(this);
     }
 
-    /// <summary>The context of the host running on this thread.</summary>
+    /// <summary>The context of the host running on this thread (inside its frame or an <see cref="Enter"/> scope).</summary>
     public static EngineContext Current =>
-        _current ?? throw new InvalidOperationException("No game host is running on this thread.");
+        CurrentOrNull ?? throw new InvalidOperationException("No game host is running on this thread.");
 
-    /// <summary>The context of this thread, or null outside any host.</summary>
-    public static EngineContext? CurrentOrNull => _current;
+    /// <summary>The context of this thread, or null outside any host (a disposed host counts as none).</summary>
+    public static EngineContext? CurrentOrNull => _current is { IsDisposed: false } c ? c : null;
+
+    /// <summary>Set once the host has shut down; its objects and services are gone for good.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Marks the context shut down and stops it being current on the calling thread.</summary>
+    internal void MarkDisposed()
+    {
+        IsDisposed = true;
+        if (_current == this) _current = null;
+    }
 
     public EngineOptions Options { get; }
     public GameLog Log { get; }
@@ -68,12 +78,10 @@ public sealed class EngineContext
     /// <summary>Opens an address for the player; the window host installs a real one.</summary>
     public Func<string, bool> OpenUrlHandler { get; set; } = _ => false;
 
-    /// <summary>Makes this context the current one of the calling thread.</summary>
-    public void MakeCurrent() => _current = this;
-
     /// <summary>Makes this context current until the returned scope is disposed.</summary>
     public Scope Enter()
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         var previous = _current;
         _current = this;
         return new Scope(previous);
@@ -83,7 +91,7 @@ public sealed class EngineContext
     {
         private readonly EngineContext? _previous;
         internal Scope(EngineContext? previous) => _previous = previous;
-        public void Dispose() => _current = _previous;
+        public void Dispose() => _current = _previous is { IsDisposed: false } ? _previous : null;
     }
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
@@ -91,28 +99,51 @@ public sealed class EngineContext
     /// <summary>Adds a system; systems run their phases in ascending <see cref="EngineSystem.Order"/>.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
+        Add(system);
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
-        _services[typeof(T)] = system;
         return system;
     }
 
-    public T? GetSystem<T>() where T : class =>
-        _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-
-    /// <summary>Registers any per-host service (ads backend, network client) by type.</summary>
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
-
-    public T? GetService<T>() where T : class =>
-        _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-
-    /// <summary>Storage for a "static" field that must be per host (a component's static instance).</summary>
-    public T? GetStatic<T>(string key) where T : class =>
-        _perHostStatics.TryGetValue(key, out var v) ? (T)v : null;
-
-    public void SetStatic<T>(string key, T? value) where T : class
+    /// <summary>
+    /// Registers a per-host object under its type <typeparamref name="T"/>: a system, a service, a cache, a
+    /// component's static slot. Each type has one entry; a second one is an error, never a silent copy.
+    /// </summary>
+    public T Add<T>(T value) where T : class
     {
-        if (value is null) _perHostStatics.Remove(key);
-        else _perHostStatics[key] = value;
+        ArgumentNullException.ThrowIfNull(value);
+        if (!_registry.TryAdd(typeof(T), value))
+            throw new InvalidOperationException($"This host already has a {typeof(T).Name}.");
+        return value;
     }
+
+    /// <summary>Puts <paramref name="value"/> in place of the host's <typeparamref name="T"/>, if any (a deliberate swap).</summary>
+    public T Replace<T>(T value) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _registry[typeof(T)] = value;
+        return value;
+    }
+
+    /// <summary>The host's <typeparamref name="T"/>; throws when it has none.</summary>
+    public T Get<T>() where T : class =>
+        Find<T>() ?? throw new InvalidOperationException($"This host has no {typeof(T).Name}.");
+
+    /// <summary>The host's <typeparamref name="T"/>, or null.</summary>
+    public T? Find<T>() where T : class =>
+        _registry.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    /// <summary>The host's <typeparamref name="T"/>, made by <paramref name="factory"/> on first use.</summary>
+    public T GetOrAdd<T>(Func<T> factory) where T : class
+    {
+        if (_registry.TryGetValue(typeof(T), out var v)) return (T)v;
+        var made = factory();
+        // The factory may itself have registered one (a constructor that installs itself).
+        if (_registry.TryGetValue(typeof(T), out v)) return (T)v;
+        _registry.Add(typeof(T), made);
+        return made;
+    }
+
+    /// <summary>The host's slot for a static "the one of its kind" reference (a component's <c>instance</c>).</summary>
+    public InstanceSlot<T> Slot<T>() where T : class => GetOrAdd(static () => new InstanceSlot<T>());
 }

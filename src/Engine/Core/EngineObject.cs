@@ -13,15 +13,18 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (!obj.IsAlive()) return;
-        EngineContext.Current.Scenes.ScheduleDestroy(obj, delay);
+        obj.Host.Scenes.ScheduleDestroy(obj, delay);
     }
+
+    /// <summary>The host the object lives in (a component's is its object's).</summary>
+    internal abstract EngineContext Host { get; }
 
     /// <summary>Copies a template into the current scene at a pose, optionally under a parent.</summary>
     public static GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         template.Instantiate(position, rotation, parent);
 
     /// <summary>Keeps the root object alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(GameObject go) => EngineContext.Current.Scenes.MakePersistent(go);
+    public static void DontDestroyOnLoad(GameObject go) => go.Context.Scenes.MakePersistent(go);
 }
 
 /// <summary>The one obvious liveness check.</summary>

@@ -16,7 +16,10 @@ public sealed class GameObject : EngineObject
         Scene.AddRoot(this);
     }
 
-    internal EngineContext Context { get; }
+    /// <summary>The host this object lives in: what it does (destroy, find, keep across loads) goes through it.</summary>
+    public EngineContext Context { get; }
+
+    internal override EngineContext Host => Context;
 
     public string name { get; set; }
 

@@ -22,7 +22,7 @@ internal static class EngineSystems
     public static void InstallWindow(EngineContext context)
     {
         context.AddSystem(new InputSystem(new RaylibInputSource()));
-        context.SetService<IClipboard>(new RaylibClipboard());
+        context.Add<IClipboard>(new RaylibClipboard());
         context.AddSystem(new PointerEvents(context));
         PhysicsSystem.Install(context);
         context.AddSystem(new RenderSystem(context));

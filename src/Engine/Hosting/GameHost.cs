@@ -12,7 +12,6 @@ public abstract class GameHost : IDisposable
     protected GameHost(EngineOptions options)
     {
         Context = new EngineContext(options);
-        Context.MakeCurrent();
     }
 
     public EngineContext Context { get; }
@@ -55,6 +54,7 @@ public abstract class GameHost : IDisposable
         _disposed = true;
         using (Context.Enter())
             foreach (var system in Context.Systems) system.Shutdown();
+        Context.MarkDisposed();
         if (Context.Options.RemoveSettingsOnDispose) RemoveSettingsFolder();
         GC.SuppressFinalize(this);
     }

@@ -12,7 +12,7 @@ public sealed class HeadlessHost : GameHost
     }
 
     /// <summary>The scripted pointer and keys that drive this host.</summary>
-    public ScriptedInputSource Input => (ScriptedInputSource)Context.GetSystem<InputSystem>()!.Source;
+    public ScriptedInputSource Input => (ScriptedInputSource)Context.Get<InputSystem>().Source;
 
     public float FrameDuration => Context.Time.HeadlessDeltaTime;
 

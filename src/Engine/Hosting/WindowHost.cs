@@ -27,7 +27,7 @@ public sealed class WindowHost : GameHost
         Open(Settings, Context.Options.Verbose);
         Context.OpenUrlHandler = SystemBrowser.Open;
         EngineSystems.InstallWindow(Context);
-        _render = Context.GetSystem<RenderSystem>()!;
+        _render = Context.Get<RenderSystem>();
         UpdateScreenSize();
     }
 

@@ -7,7 +7,7 @@ namespace Bowling.Engine.Input;
 public static class Input
 {
     private static InputFrame Frame =>
-        EngineContext.Current.GetSystem<InputSystem>()?.Frame ?? throw new InvalidOperationException("The host has no input system.");
+        EngineContext.Current.Find<InputSystem>()?.Frame ?? throw new InvalidOperationException("The host has no input system.");
 
     /// <summary>Pointer position in pixels (origin top left, y down); z is 0.</summary>
     public static Vector3 mousePosition => new(Frame.PointerPosition, 0f);

@@ -28,7 +28,7 @@ public sealed class PointerEvents : EngineSystem
 
     public override void EarlyFrame()
     {
-        if (_context.GetSystem<InputSystem>()?.Frame is not { } frame) return;
+        if (_context.Find<InputSystem>()?.Frame is not { } frame) return;
         if (frame.PointerPressed)
         {
             // A new press ends any earlier one whose release was missed.

@@ -40,5 +40,5 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
 
-    private static PhysicsSystem? System => EngineContext.Current.GetSystem<PhysicsSystem>();
+    private static PhysicsSystem? System => EngineContext.Current.Find<PhysicsSystem>();
 }

@@ -109,9 +109,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     /// <summary>Adds a physics system to the host unless it has one; returns the host's system.</summary>
     public static PhysicsSystem Install(EngineContext context) =>
-        context.GetSystem<PhysicsSystem>() ?? context.AddSystem(new PhysicsSystem(context));
+        context.Find<PhysicsSystem>() ?? context.AddSystem(new PhysicsSystem(context));
 
-    internal static PhysicsSystem? For(EngineContext context) => context.GetSystem<PhysicsSystem>();
+    internal static PhysicsSystem? For(EngineContext context) => context.Find<PhysicsSystem>();
 
     internal HullShapeCache HullShapes { get; } = new();
 

@@ -10,7 +10,6 @@ namespace Bowling.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private const string MainKey = "Bowling.Engine.Rendering.Camera.main";
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -27,16 +26,16 @@ public sealed class Camera : Component
     {
         get
         {
-            var c = EngineContext.Current.GetStatic<Camera>(MainKey);
+            var c = EngineContext.Current.Slot<Camera>().Value;
             return c is not null && c.isActiveAndEnabled ? c : null;
         }
     }
 
-    protected internal override void OnEnable() => EngineContext.Current.SetStatic(MainKey, this);
+    protected internal override void OnEnable() => gameObject.Context.Slot<Camera>().Value = this;
 
     protected internal override void OnDisable()
     {
-        if (EngineContext.Current.GetStatic<Camera>(MainKey) == this) EngineContext.Current.SetStatic<Camera>(MainKey, null);
+        gameObject.Context.Slot<Camera>().ClearIf(this);
     }
 
     public float aspect

@@ -5,21 +5,10 @@ namespace Bowling.Engine.Rendering;
 /// <summary>The enabled renderers and lights of one host, kept up to date by their enable steps.</summary>
 internal sealed class RenderRegistry
 {
-    private const string Key = "Bowling.Engine.Rendering.RenderRegistry";
-
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<Light> Lights = new();
 
-    public static RenderRegistry For(EngineContext context)
-    {
-        var r = context.GetStatic<RenderRegistry>(Key);
-        if (r is null)
-        {
-            r = new RenderRegistry();
-            context.SetStatic(Key, r);
-        }
-        return r;
-    }
+    public static RenderRegistry For(EngineContext context) => context.GetOrAdd(static () => new RenderRegistry());
 
     public void Add(MeshRenderer r)
     {

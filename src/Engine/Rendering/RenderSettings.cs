@@ -5,8 +5,6 @@ namespace Bowling.Engine.Rendering;
 /// <summary>Scene-wide look of the running host: ambient light and fog.</summary>
 public static class RenderSettings
 {
-    private const string Key = "Bowling.Engine.Rendering.RenderSettings";
-
     private static State Current => For(EngineContext.Current);
 
     /// <summary>Light that reaches every surface from all sides.</summary>
@@ -43,14 +41,5 @@ public static class RenderSettings
         public float FogDensity;
     }
 
-    internal static State For(EngineContext context)
-    {
-        var s = context.GetStatic<State>(Key);
-        if (s is null)
-        {
-            s = new State();
-            context.SetStatic(Key, s);
-        }
-        return s;
-    }
+    internal static State For(EngineContext context) => context.GetOrAdd(static () => new State());
 }

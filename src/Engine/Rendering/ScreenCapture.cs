@@ -5,8 +5,6 @@ namespace Bowling.Engine.Rendering;
 /// <summary>Saves the picture on screen to a PNG file.</summary>
 public static class ScreenCapture
 {
-    private const string Key = "Bowling.Engine.Rendering.ScreenCapture";
-
     /// <summary>
     /// Saves this frame's picture, once drawn, to exactly <paramref name="path"/> (relative paths are
     /// taken from the working directory at the time of the call). A headless host draws nothing, so it
@@ -27,7 +25,7 @@ public static class ScreenCapture
             return;
         }
         Requests(ctx).Add(full);
-        if (ctx.GetSystem<RenderSystem>() is { } render) render.RequestCapture(full);
+        if (ctx.Find<RenderSystem>() is { } render) render.RequestCapture(full);
         else ctx.Log.Line($"Screenshot not saved (no window): {full}");
     }
 
@@ -74,14 +72,10 @@ public static class ScreenCapture
     /// <summary>Every path asked for in the running host, in order (full paths).</summary>
     public static IReadOnlyList<string> RequestedPaths => Requests(EngineContext.Current);
 
-    private static List<string> Requests(EngineContext ctx)
+    private static List<string> Requests(EngineContext ctx) => ctx.GetOrAdd(static () => new Requested()).Paths;
+
+    private sealed class Requested
     {
-        var list = ctx.GetStatic<List<string>>(Key);
-        if (list is null)
-        {
-            list = new List<string>();
-            ctx.SetStatic(Key, list);
-        }
-        return list;
+        public readonly List<string> Paths = new();
     }
 }

@@ -67,7 +67,7 @@ public sealed class Canvas : Component
     /// <summary>A screen point (pixels) in canvas units.</summary>
     public Vector2 ScreenToCanvasPoint(Vector2 screenPoint) => screenPoint / scaleFactor;
 
-    private UISystem? System => gameObject.Context.GetSystem<UISystem>();
+    private UISystem? System => gameObject.Context.Find<UISystem>();
 
     protected internal override void OnEnable() => System?.Register(this);
 

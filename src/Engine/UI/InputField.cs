@@ -74,7 +74,7 @@ public class InputField : Selectable
         if (!IsInteractable() || isFocused) return;
         isFocused = true;
         _caretStart = gameObject.Context.Time.UnscaledTime;
-        gameObject.Context.GetSystem<UISystem>()?.SetFocus(this);
+        gameObject.Context.Find<UISystem>()?.SetFocus(this);
         Refresh();
     }
 
@@ -83,7 +83,7 @@ public class InputField : Selectable
     {
         if (!isFocused) return;
         isFocused = false;
-        gameObject.Context.GetSystem<UISystem>()?.ClearFocus(this);
+        gameObject.Context.Find<UISystem>()?.ClearFocus(this);
         Refresh();
         onEndEdit.Invoke(_text);
     }

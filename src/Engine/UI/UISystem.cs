@@ -51,14 +51,7 @@ public sealed class UISystem : EngineSystem
 
     /// <summary>The backend of the host's user interface, or a headless one when it has none.</summary>
     public static IUIBackend BackendOf(EngineContext context) =>
-        context.GetSystem<UISystem>()?.Backend ?? context.GetStatic<HeadlessUIBackend>(nameof(HeadlessUIBackend)) ?? CreateFallback(context);
-
-    private static HeadlessUIBackend CreateFallback(EngineContext context)
-    {
-        var b = new HeadlessUIBackend();
-        context.SetStatic(nameof(HeadlessUIBackend), b);
-        return b;
-    }
+        context.Find<UISystem>()?.Backend ?? context.GetOrAdd(static () => new HeadlessUIBackend());
 
     /// <summary>The topmost raycast-target graphic at a screen point, or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
@@ -76,7 +69,7 @@ public sealed class UISystem : EngineSystem
 
     public override void EarlyFrame()
     {
-        var frame = _context.GetSystem<InputSystem>()?.Frame;
+        var frame = _context.Find<InputSystem>()?.Frame;
         if (frame is null) return;
         var now = _context.Time.UnscaledTime;
         var hit = Raycast(frame.PointerPosition);
@@ -111,7 +104,7 @@ public sealed class UISystem : EngineSystem
             _pressed = null;
         }
 
-        _focused?.ProcessKeys(frame, _context.GetService<IClipboard>(), now);
+        _focused?.ProcessKeys(frame, _context.Find<IClipboard>(), now);
     }
 
     public override void DrawOverlay() => Draw(Backend);

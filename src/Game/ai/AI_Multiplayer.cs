@@ -34,8 +34,8 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController
     /// <summary>The controller of this host's vs-computer lane; set at start-up and never cleared (check liveness before use).</summary>
     public static AI_Multiplayer? instance
     {
-        get => EngineContext.Current.GetStatic<AI_Multiplayer>(LaneDispatch.VsComputerKey);
-        set => EngineContext.Current.SetStatic<ILaneController>(LaneDispatch.VsComputerKey, value);
+        get => LaneControllers.Of(EngineContext.Current).VsComputer as AI_Multiplayer;
+        set => LaneControllers.Of(EngineContext.Current).VsComputer = value;
     }
 
     public PlayerScoreTable? Player_1_ScoreTable;

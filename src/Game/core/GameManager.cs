@@ -15,16 +15,14 @@ namespace Bowling.Game.core;
 /// </summary>
 public class GameManager : Component, IMatchController, ILaneController
 {
-    private const string InstanceKey = "Bowling.Game.core.GameManager.instance";
-
     private AudioSource? AC;
     public AudioClip? RoundResetSound;
 
     /// <summary>The controller of this host's lane; set at start-up and never cleared (check liveness before use).</summary>
     public static GameManager? instance
     {
-        get => EngineContext.Current.GetStatic<GameManager>(InstanceKey);
-        set => EngineContext.Current.SetStatic(InstanceKey, value);
+        get => EngineContext.Current.Slot<GameManager>().Value;
+        set => EngineContext.Current.Slot<GameManager>().Value = value;
     }
 
     public PlayerScoreTable? ScoreTable;

@@ -58,8 +58,7 @@ public class AdCardView : Component
         var banner = MenuUi.Node(canvasGo.transform, "Banner", out var bannerRect);
         bannerRect.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(320f, 50f));
         var bannerImage = banner.AddComponent<Image>();
-        bannerImage.sprite = PerHost.Get("FrontArt.Banner", () =>
-            Sprite.RoundedRect(64, 20, 6, new Color(0.61f, 0.19f, 1f), new Color(1f, 1f, 1f, 0.7f), 1, "Banner"));
+        bannerImage.sprite = FrontArt.Banner;
         var bannerText = MenuUi.Label(banner.transform, "Text", "Ad  ·  Strike Zone Pro Shop", 18, MenuUi.Paper, TextAnchor.MiddleCenter, FontStyle.Bold);
         bannerText.rectTransform.Stretch();
         banner.SetActive(false);

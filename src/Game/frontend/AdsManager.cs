@@ -7,17 +7,15 @@ namespace Bowling.Game.frontend;
 /// <summary>Lives across scene loads and shows advertisements at fixed moments of the game.</summary>
 public class AdsManager : Component
 {
-    private const string InstanceKey = "Bowling.Game.frontend.AdsManager.instance";
-
     /// <summary>The running manager of this host, or null before the start-up scene created it.</summary>
     public static AdsManager? instance
     {
         get
         {
-            var m = EngineContext.Current.GetStatic<AdsManager>(InstanceKey);
+            var m = EngineContext.Current.Slot<AdsManager>().Value;
             return m.IsAlive() ? m : null;
         }
-        set => EngineContext.Current.SetStatic(InstanceKey, value);
+        set => EngineContext.Current.Slot<AdsManager>().Value = value;
     }
 
     public BannerView? bannerView;
@@ -38,15 +36,7 @@ public class AdsManager : Component
     {
         get
         {
-            if (_service is not null) return _service;
-            var ctx = EngineContext.Current;
-            _service = ctx.GetService<AdService>();
-            if (_service is null)
-            {
-                _service = new AdService();
-                ctx.SetService(_service);
-            }
-            return _service;
+            return _service ??= EngineContext.Current.GetOrAdd(static () => new AdService());
         }
     }
 
@@ -76,7 +66,7 @@ public class AdsManager : Component
         Service.InterstitialOpened -= OnInterstitialOpened;
         Service.InterstitialClosed -= OnInterstitialClosed;
         if (_holdingGame) Time.timeScale = _resumeTimeScale;
-        if (EngineContext.Current.GetStatic<AdsManager>(InstanceKey) == this) instance = null;
+        gameObject.Context.Slot<AdsManager>().ClearIf(this);
     }
 
     public void RequestInterstitial()

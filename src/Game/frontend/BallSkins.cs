@@ -23,7 +23,18 @@ public static class BallSkins
     };
 
     /// <summary>The material of a skin number (1 to 4), shared by every ball that wears it.</summary>
-    public static Material MaterialOf(int skin) => PerHost.Get("BallSkins." + skin, () => Polished(skin));
+    public static Material MaterialOf(int skin)
+    {
+        var made = EngineContext.Current.GetOrAdd(static () => new HostMaterials()).BySkin;
+        if (!made.TryGetValue(skin, out var material)) made[skin] = material = Polished(skin);
+        return material;
+    }
+
+    /// <summary>This host's skin materials, made on first use.</summary>
+    private sealed class HostMaterials
+    {
+        public readonly Dictionary<int, Material> BySkin = new();
+    }
 
     /// <summary>
     /// Gives a ball (which carries its mesh renderer) the stored skin at its start-up; the menu's preview

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Bowling.Engine.Core;
 using Bowling.Engine.Rendering;
 using Bowling.Engine.UI;
 using Bowling.Game.content;
@@ -16,11 +17,23 @@ public static class FrontArt
     private static Picture Made(string key, Func<Picture> make) =>
         Pictures.GetOrAdd(key, _ => new Lazy<Picture>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
+    /// <summary>This host's sprites, made on first use.</summary>
+    private sealed class HostSprites
+    {
+        public Sprite[]? Avatars;
+        public Sprite? Logo, Panel, Button, ButtonDisabled, AdCard, Close, Selected, Unselected, Banner;
+        public readonly Dictionary<int, Sprite> Swatches = new();
+    }
+
+    private static HostSprites Mine => EngineContext.Current.GetOrAdd(static () => new HostSprites());
+
     public static Sprite ToSprite(Picture p, string name) =>
         Sprite.FromPixels(p.Width, p.Height, p.Pixels, p.SliceBorder > 0 ? new Vector4(p.SliceBorder) : default, name);
 
     /// <summary>The avatar pictures; avatar number k is index k - 1.</summary>
-    public static Sprite[] Avatars() => PerHost.Get("FrontArt.Avatars", () =>
+    public static Sprite[] Avatars() => Mine.Avatars ??= MakeAvatars();
+
+    private static Sprite[] MakeAvatars()
     {
         var sprites = new Sprite[content.Avatars.Count];
         for (var i = 0; i < sprites.Length; i++)
@@ -29,25 +42,30 @@ public static class FrontArt
             sprites[i] = ToSprite(Made("Avatar" + i, () => content.Avatars.Create(index)), content.Avatars.Names[i]);
         }
         return sprites;
-    });
+    }
 
-    public static Sprite Logo => PerHost.Get("FrontArt.Logo", () => ToSprite(Made("Logo", () => MenuArt.Logo()), "Logo"));
-    public static Sprite Panel => PerHost.Get("FrontArt.Panel", () => ToSprite(Made("Panel", () => MenuArt.Panel()), "Panel"));
-    public static Sprite Button => PerHost.Get("FrontArt.Button", () => ToSprite(Made("Button", () => MenuArt.Button(ButtonLook.Normal)), "Button"));
-    public static Sprite ButtonDisabled => PerHost.Get("FrontArt.ButtonDisabled", () => ToSprite(Made("ButtonDisabled", () => MenuArt.Button(ButtonLook.Disabled)), "ButtonDisabled"));
-    public static Sprite AdCard => PerHost.Get("FrontArt.AdCard", () => ToSprite(Made("AdCard", () => MenuArt.AdCard()), "AdCard"));
-    public static Sprite Close => PerHost.Get("FrontArt.Close", () => ToSprite(Made("Close", () => MenuArt.CloseButton()), "Close"));
+    public static Sprite Logo => Mine.Logo ??= ToSprite(Made("Logo", () => MenuArt.Logo()), "Logo");
+    public static Sprite Panel => Mine.Panel ??= ToSprite(Made("Panel", () => MenuArt.Panel()), "Panel");
+    public static Sprite Button => Mine.Button ??= ToSprite(Made("Button", () => MenuArt.Button(ButtonLook.Normal)), "Button");
+    public static Sprite ButtonDisabled => Mine.ButtonDisabled ??= ToSprite(Made("ButtonDisabled", () => MenuArt.Button(ButtonLook.Disabled)), "ButtonDisabled");
+    public static Sprite AdCard => Mine.AdCard ??= ToSprite(Made("AdCard", () => MenuArt.AdCard()), "AdCard");
+    public static Sprite Close => Mine.Close ??= ToSprite(Made("Close", () => MenuArt.CloseButton()), "Close");
 
     /// <summary>A green pill marking the chosen store entry.</summary>
-    public static Sprite Selected => PerHost.Get("FrontArt.Selected", () =>
-        Sprite.RoundedRect(96, 48, 20, new Color(0.2f, 0.72f, 0.35f), new Color(0.85f, 1f, 0.88f), 3, "Selected"));
+    public static Sprite Selected => Mine.Selected ??= Sprite.RoundedRect(96, 48, 20, new Color(0.2f, 0.72f, 0.35f), new Color(0.85f, 1f, 0.88f), 3, "Selected");
 
     /// <summary>A dark pill for store entries that are not chosen.</summary>
-    public static Sprite Unselected => PerHost.Get("FrontArt.Unselected", () =>
-        Sprite.RoundedRect(96, 48, 20, new Color(0.22f, 0.26f, 0.5f), new Color(0.62f, 0.7f, 1f), 3, "Unselected"));
+    public static Sprite Unselected => Mine.Unselected ??= Sprite.RoundedRect(96, 48, 20, new Color(0.22f, 0.26f, 0.5f), new Color(0.62f, 0.7f, 1f), 3, "Unselected");
 
     /// <summary>A round swatch of a ball colour with a highlight, for the store entries.</summary>
-    public static Sprite Swatch(int skin) => PerHost.Get("FrontArt.Swatch" + skin, () =>
+    public static Sprite Swatch(int skin)
+    {
+        var made = Mine.Swatches;
+        if (!made.TryGetValue(skin, out var sprite)) made[skin] = sprite = MakeSwatch(skin);
+        return sprite;
+    }
+
+    private static Sprite MakeSwatch(int skin)
     {
         const int size = 96;
         var baseColour = BallSkins.ColourOf(skin);
@@ -72,5 +90,9 @@ public static class FrontArt
                 px[i + 3] = Color.ToByte(cover);
             }
         return Sprite.FromPixels(size, size, px, default, "Swatch" + skin);
-    });
+    }
+
+    /// <summary>The advertising banner's purple pill.</summary>
+    public static Sprite Banner => Mine.Banner ??=
+        Sprite.RoundedRect(64, 20, 6, new Color(0.61f, 0.19f, 1f), new Color(1f, 1f, 1f, 0.7f), 1, "Banner");
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Bowling.Engine.Audio;
+using Bowling.Engine.Core;
 using Bowling.Game.content;
 
 namespace Bowling.Game.frontend;
@@ -12,11 +13,19 @@ public static class GameClips
     private static readonly ConcurrentDictionary<string, Lazy<float[]>> Samples = new(StringComparer.Ordinal);
 
     /// <summary>A clip by its generated name ("Rolling", "PinClatter", "RackReset", "BallRelease", "Cheer", "BackgroundTune", "Click").</summary>
-    public static AudioClip Get(string name) => PerHost.Get("GameClips." + name, () =>
+    public static AudioClip Get(string name)
     {
+        var made = EngineContext.Current.GetOrAdd(static () => new HostClips()).ByName;
+        if (made.TryGetValue(name, out var clip)) return clip;
         var samples = Samples.GetOrAdd(name, n => new Lazy<float[]>(() => Generate(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
-        return AudioClip.Create(name, samples, 1, Sounds.SampleRate);
-    });
+        return made[name] = AudioClip.Create(name, samples, 1, Sounds.SampleRate);
+    }
+
+    /// <summary>This host's clips, made on first use.</summary>
+    private sealed class HostClips
+    {
+        public readonly Dictionary<string, AudioClip> ByName = new(StringComparer.Ordinal);
+    }
 
     public static AudioClip Cheer => Get("Cheer");
     public static AudioClip BackgroundTune => Get("BackgroundTune");

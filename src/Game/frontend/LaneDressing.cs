@@ -8,7 +8,7 @@ namespace Bowling.Game.frontend;
 /// <summary>Dresses the lanes of a host: every ball wears the stored skin, the avatar slot shows the player's avatar.</summary>
 public static class LaneDressing
 {
-    public static void Install(EngineContext context) => context.SetService(new LaneDecorations
+    public static void Install(EngineContext context) => context.Add(new LaneDecorations
     {
         // The skin goes on the object that draws the ball (the lane's balls draw on a spinning child).
         Ball = ball => BallSkins.Attach(ball.GetComponentInChildren<MeshRenderer>()?.gameObject ?? ball),

@@ -12,23 +12,31 @@ namespace Bowling.Game.frontend;
 /// </summary>
 public static class PopUps
 {
+    /// <summary>This host's templates, made on first use.</summary>
+    private sealed class HostTemplates
+    {
+        public ObjectTemplate? Strike, Spare, Cheer;
+    }
+
+    private static HostTemplates Mine => EngineContext.Current.GetOrAdd(static () => new HostTemplates());
+
     /// <summary>"STRIKE!" in gold over the score table, with the cheer.</summary>
-    public static ObjectTemplate Strike() => PerHost.Get("PopUps.Strike", () =>
-        PopUp("StrikeAnimatingText", "STRIKE!", new Color(1f, 0.84f, 0.2f)));
+    public static ObjectTemplate Strike() => Mine.Strike ??=
+        PopUp("StrikeAnimatingText", "STRIKE!", new Color(1f, 0.84f, 0.2f));
 
     /// <summary>"SPARE!" in aqua over the score table, with the cheer.</summary>
-    public static ObjectTemplate Spare() => PerHost.Get("PopUps.Spare", () =>
-        PopUp("SpearAnimatingText", "SPARE!", new Color(0.35f, 0.95f, 1f)));
+    public static ObjectTemplate Spare() => Mine.Spare ??=
+        PopUp("SpearAnimatingText", "SPARE!", new Color(0.35f, 0.95f, 1f));
 
     /// <summary>An object that plays the cheer once and then goes away.</summary>
-    public static ObjectTemplate CheerSound() => PerHost.Get("PopUps.Cheer", () => new ObjectTemplate("CheerSound", go =>
+    public static ObjectTemplate CheerSound() => Mine.Cheer ??= new ObjectTemplate("CheerSound", go =>
     {
         var clip = GameClips.Cheer;
         var source = go.AddComponent<AudioSource>();
         source.clip = clip;
         source.playOnAwake = true;
         EngineObject.Destroy(go, clip.length + 0.25f);
-    }));
+    });
 
     private static ObjectTemplate PopUp(string name, string label, Color colour)
     {

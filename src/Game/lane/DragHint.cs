@@ -8,7 +8,7 @@ public class DragHint : Component
 {
     private InputSystem? _input;
 
-    protected override void Start() => _input = EngineContext.Current.GetSystem<InputSystem>();
+    protected override void Start() => _input = EngineContext.Current.Find<InputSystem>();
 
     protected override void Update()
     {

@@ -5,22 +5,15 @@ using Bowling.Game.core;
 namespace Bowling.Game.lane;
 
 /// <summary>
-/// Which controller a lane trigger informs. The vs-computer and online controllers keep their static
-/// <c>instance</c> under the keys below (per host), so the triggers reach them without knowing their classes.
+/// Which controller a lane trigger informs (see <see cref="LaneControllers"/>).
 /// </summary>
 public static class LaneDispatch
 {
-    /// <summary>Per-host storage key of <c>AI_Multiplayer.instance</c>.</summary>
-    public const string VsComputerKey = "Bowling.Game.ai.AI_Multiplayer.instance";
-
-    /// <summary>Per-host storage key of <c>GameManagerMultiplayer.instance</c>.</summary>
-    public const string OnlineKey = "Bowling.Game.online.GameManagerMultiplayer.instance";
-
     /// <summary>The vs-computer controller as stored, alive or not.</summary>
-    public static ILaneController? VsComputer => EngineContext.Current.GetStatic<ILaneController>(VsComputerKey);
+    public static ILaneController? VsComputer => LaneControllers.Of(EngineContext.Current).VsComputer;
 
     /// <summary>The online controller as stored, alive or not.</summary>
-    public static ILaneController? Online => EngineContext.Current.GetStatic<ILaneController>(OnlineKey);
+    public static ILaneController? Online => LaneControllers.Of(EngineContext.Current).Online;
 
     /// <summary>Calls the controller only if it is set and its scene is still loaded.</summary>
     internal static bool IsLive([NotNullWhen(true)] ILaneController? c) => c is EngineObject o ? o.IsAlive() : c is not null;

@@ -37,10 +37,10 @@ public sealed class MatchLog
     public event Action? MatchEnd;
 
     /// <summary>The log of the host running on this thread, or null when none is installed.</summary>
-    public static MatchLog? Current => EngineContext.CurrentOrNull?.GetService<MatchLog>();
+    public static MatchLog? Current => EngineContext.CurrentOrNull?.Find<MatchLog>();
 
     /// <summary>Installs the log on a host (replacing an earlier one).</summary>
-    public void Install(EngineContext context) => context.SetService(this);
+    public void Install(EngineContext context) => context.Replace(this);
 
     /// <summary>After a resolution: the ball's round and ball number before the cursors moved, the count it resolved.</summary>
     public void BallResolved(int player, int round, int ball, int pins, Round[] rounds, int total)

@@ -45,8 +45,8 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
     /// <summary>The controller of this host's online lane; set at start-up and never cleared (check liveness before use).</summary>
     public static GameManagerMultiplayer? instance
     {
-        get => EngineContext.Current.GetStatic<GameManagerMultiplayer>(LaneDispatch.OnlineKey);
-        set => EngineContext.Current.SetStatic(LaneDispatch.OnlineKey, value);
+        get => LaneControllers.Of(EngineContext.Current).Online as GameManagerMultiplayer;
+        set => LaneControllers.Of(EngineContext.Current).Online = value;
     }
 
     public PlayerScoreTable? Player_1_ScoreTable;

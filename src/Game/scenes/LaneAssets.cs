@@ -140,20 +140,7 @@ public sealed class LaneAssets
     public AudioClip Cheer { get; }
 
     /// <summary>The running host's assets, made on first use.</summary>
-    public static LaneAssets Current
-    {
-        get
-        {
-            var context = EngineContext.Current;
-            var assets = context.GetService<LaneAssets>();
-            if (assets is null)
-            {
-                assets = new LaneAssets();
-                context.SetService(assets);
-            }
-            return assets;
-        }
-    }
+    public static LaneAssets Current => EngineContext.Current.GetOrAdd(static () => new LaneAssets());
 
     private static AudioClip Clip(string name, float[] samples) => AudioClip.Create(name, samples, 1, Sounds.SampleRate);
 }

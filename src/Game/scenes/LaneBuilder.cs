@@ -111,7 +111,7 @@ public static class LaneBuilder
             var sound = go.AddComponent<BallSound>();
             sound.ReleaseSound = assets.BallRelease;
             decorate?.Invoke(go);
-            EngineContext.Current.GetService<LaneDecorations>()?.Ball?.Invoke(go);
+            EngineContext.Current.Find<LaneDecorations>()?.Ball?.Invoke(go);
         });
 
     /// <summary>A pin: root tagged "Pin" with its hull and lathe look; child "PinTrigger" a small sphere at the crown.</summary>

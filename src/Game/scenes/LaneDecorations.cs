@@ -3,7 +3,7 @@ using Bowling.Engine.Core;
 namespace Bowling.Game.scenes;
 
 /// <summary>
-/// Per-host hooks the front end installs (<c>context.SetService(new LaneDecorations { ... })</c>) to dress
+/// Per-host hooks the front end installs (<c>context.Add(new LaneDecorations { ... })</c>) to dress
 /// the lanes: the ball skin on every ball copy and the player's avatar in the lane's canvas slot.
 /// </summary>
 public sealed class LaneDecorations

@@ -20,7 +20,7 @@ public static class SinglePlayerScene
         var level = controller.AddComponent<LevelManager>();
         var ui = LaneCanvas.Build(level);
         var table = LaneCanvas.ScoreTable(ui.Canvas.transform, "ScoreTable", "Player", new Vector2(0f, 20f));
-        EngineContext.Current.GetService<LaneDecorations>()?.AvatarSlot?.Invoke(ui.AvatarSlot);
+        EngineContext.Current.Find<LaneDecorations>()?.AvatarSlot?.Invoke(ui.AvatarSlot);
 
         var gm = controller.AddComponent<GameManager>();
         gm.RoundResetSound = assets.RackReset;

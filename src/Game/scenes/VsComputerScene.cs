@@ -64,7 +64,7 @@ public static class VsComputerScene
         var playerTable = LaneCanvas.ScoreTable(root, "Player_1_ScoreTable", "", new Vector2(0f, 14f));
         var aiTable = LaneCanvas.ScoreTable(root, "AI_ScoreTable", "", new Vector2(0f, 82f));
         // The player's picture goes where the front end dresses lanes; the computer's mirrors it on the right.
-        if (EngineContext.Current.GetService<LaneDecorations>()?.AvatarSlot is { } dress) dress(ui.AvatarSlot);
+        if (EngineContext.Current.Find<LaneDecorations>()?.AvatarSlot is { } dress) dress(ui.AvatarSlot);
         else LaneAvatar.Create(ui.AvatarSlot, isAI: false, Vector2.Zero, Vector2.Zero, AvatarSize);
         LaneAvatar.Create(root, isAI: true, new Vector2(1f, 0f), new Vector2(-24f, 120f), AvatarSize);
         (level.YouWinPanel_MP, level.ScoreDetails_YouWin_MP) = ResultPanel(root, level, "YouWinPanel_MP", "You Win!", new Color(1f, 0.84f, 0.3f));

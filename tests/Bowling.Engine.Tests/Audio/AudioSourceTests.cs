@@ -27,7 +27,7 @@ public class AudioSourceTests
             });
         }
 
-        public IReadOnlyList<PlayedSound> Recorded => Host.Context.GetSystem<AudioSystem>()!.Recorded;
+        public IReadOnlyList<PlayedSound> Recorded => Host.Context.Get<AudioSystem>().Recorded;
 
         public void Dispose() => Host.Dispose();
     }

@@ -22,7 +22,7 @@ internal static class PhysicsScene
 
     public static TestHost Host() => CoreFixture.Host();
 
-    public static PhysicsSystem System(TestHost host) => host.Context.GetSystem<PhysicsSystem>()!;
+    public static PhysicsSystem System(TestHost host) => host.Context.Get<PhysicsSystem>();
 
     /// <summary>A static box whose top face is at <paramref name="top"/>.</summary>
     public static GameObject Floor(float top = 0f, float thickness = 0.2f, string tag = "Untagged", PhysicMaterial? material = null)

@@ -98,7 +98,7 @@ public sealed class PointerEventsTests
 
         public override void EarlyFrame()
         {
-            var frame = context.GetSystem<InputSystem>()!.Frame;
+            var frame = context.Get<InputSystem>().Frame;
             if (frame.PointerPressed) frame.PressTakenByUI = true;
         }
     }

@@ -9,7 +9,7 @@ public class InputFieldTests
     {
         var s = new UIScene();
         var keys = new KeyHoldingSource(s.Input);
-        s.Host.Context.GetSystem<InputSystem>()!.Source = keys;
+        s.Host.Context.Get<InputSystem>().Source = keys;
         return (s, keys);
     }
 
@@ -103,7 +103,7 @@ public class InputFieldTests
     {
         var (s, keys) = Scene();
         using var _s = s;
-        s.Host.Context.SetService<IClipboard>(new MemoryClipboard { Text = "Sam\nJones" });
+        s.Host.Context.Add<IClipboard>(new MemoryClipboard { Text = "Sam\nJones" });
         s.Field.characterLimit = 6;
         s.Input.Tap(UIScene.FieldPoint).Type("I");
         s.Host.RunFrames(2);
@@ -119,7 +119,7 @@ public class InputFieldTests
     {
         var (s, _) = Scene();
         using var _s = s;
-        s.Host.Context.SetService<IClipboard>(new MemoryClipboard { Text = "clip" });
+        s.Host.Context.Add<IClipboard>(new MemoryClipboard { Text = "clip" });
         s.Input.Tap(UIScene.FieldPoint).Key("v");
         s.Host.RunFrames(2);
         Assert.Equal("", s.Field.text);

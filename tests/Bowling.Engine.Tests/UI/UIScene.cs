@@ -42,9 +42,9 @@ internal sealed class UIScene : IHostFixture, IDisposable
     /// <summary>The host's scripted source (kept even when a test wraps it).</summary>
     public ScriptedInputSource Input { get; }
 
-    public InputFrame Frame => Host.Context.GetSystem<InputSystem>()!.Frame;
+    public InputFrame Frame => Host.Context.Get<InputSystem>().Frame;
 
-    public UISystem UI => Host.Context.GetSystem<UISystem>()!;
+    public UISystem UI => Host.Context.Get<UISystem>();
 
     public void Dispose() => Host.Dispose();
 }

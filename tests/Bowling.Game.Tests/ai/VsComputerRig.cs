@@ -50,7 +50,7 @@ internal sealed class VsComputerRig : IHostFixture, IDisposable
     /// <summary>The default aim marker: a little ahead of the start position, not on it.</summary>
     public static readonly Vector3 Marker = BallScript.StartPosition + new Vector3(0.2f, -0.1f, 0.3f);
 
-    public RecordingAudioBackend Audio => (RecordingAudioBackend)Host.Context.GetSystem<AudioSystem>()!.Backend;
+    public RecordingAudioBackend Audio => (RecordingAudioBackend)Host.Context.Get<AudioSystem>().Backend;
 
     /// <summary>
     /// One ball: waits until its ball has been created, counts <paramref name="pins"/>, sends it to the pit,

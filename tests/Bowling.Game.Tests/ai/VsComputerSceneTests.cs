@@ -107,7 +107,7 @@ public sealed class VsComputerSceneTests
         {
             if (line == " Rolling Sound On AI") rolling.Add(bowler!.Released);
         };
-        var audio = (Engine.Audio.RecordingAudioBackend)host.Context.GetSystem<Engine.Audio.AudioSystem>()!.Backend;
+        var audio = (Engine.Audio.RecordingAudioBackend)host.Context.Get<Engine.Audio.AudioSystem>().Backend;
         var clip = bowler!.GetComponent<Engine.Audio.AudioSource>()!.clip!.name;
         var source = bowler.gameObject.name;
         audio.ClearRecorded();

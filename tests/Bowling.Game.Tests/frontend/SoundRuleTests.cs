@@ -9,7 +9,7 @@ namespace Bowling.Game.Tests.frontend;
 public class SoundRuleTests
 {
     private static IReadOnlyList<PlayedSound> Played(TestHost host) =>
-        host.Context.GetSystem<AudioSystem>()!.Recorded;
+        host.Context.Get<AudioSystem>().Recorded;
 
     [Theory]
     [InlineData(1, true)]

@@ -131,7 +131,7 @@ public class LaneFlowTests
     {
         using var lane = new LaneHost(sound: false);
         lane.Run(3.5);
-        var audio = lane.Query(() => EngineContext.Current.GetSystem<AudioSystem>()!);
+        var audio = lane.Query(() => EngineContext.Current.Get<AudioSystem>());
         lane.Throw(0.065f);
         lane.Run(3);
         Assert.DoesNotContain(audio.Recorded, s => s.ClipName is "BallRelease" or "Rolling" or "PinClatter" or "RackReset");
@@ -150,7 +150,7 @@ public class LaneFlowTests
     {
         using var lane = new LaneHost();
         lane.Run(3.5);
-        var audio = lane.Query(() => EngineContext.Current.GetSystem<AudioSystem>()!);
+        var audio = lane.Query(() => EngineContext.Current.Get<AudioSystem>());
         var ball = lane.Gm.CurrentBall!;
         var script = lane.Query(() => ball.GetComponent<BallScript>()!);
         var cam = lane.Query(() => Bowling.Engine.Rendering.Camera.main!);

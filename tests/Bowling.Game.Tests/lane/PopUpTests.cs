@@ -13,7 +13,7 @@ public class PopUpTests
     {
         using var lane = new LaneHost();
         lane.Run(3.5);
-        var audio = lane.Query(() => EngineContext.Current.GetSystem<AudioSystem>()!);
+        var audio = lane.Query(() => EngineContext.Current.Get<AudioSystem>());
         foreach (var pins in balls) lane.Ball(pins);
         // The pop-up is still on screen shortly after the resolution.
         Assert.Contains(lane.Query(() => lane.Gm.CanvasTransform!.gameObject.GetComponentsInChildren<Text>()), t => t.text == label);

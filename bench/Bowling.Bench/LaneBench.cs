@@ -28,7 +28,7 @@ internal static class LaneBench
         using var host = BowlingGame.CreateHeadless(options);
         host.LoadScene(GameScenes.SinglePlayer);
         host.RunFrames(1);
-        var physics = host.Context.GetSystem<PhysicsSystem>()!;
+        var physics = host.Context.Get<PhysicsSystem>();
         ObjectTemplate pinTemplate, ballTemplate;
         Transform[] spots;
         var lost = new List<GameObject>();

@@ -6,6 +6,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
+        if (args.Length > 1 && args[0] == "window-one") return WindowBench.RunOne(args[1..]);
         if (args.Length > 0 && args[0] == "physics") { PhysicsBench.Run(); return 0; }
         if (args.Length > 0 && args[0] == "rooms") return RoomServiceBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "vs-computer") { VsComputerMatchBench.Run(); return 0; }

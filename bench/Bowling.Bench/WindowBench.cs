@@ -2,39 +2,152 @@ using System.Diagnostics;
 using System.Globalization;
 using Bowling.Engine.Core;
 using Bowling.Engine.Hosting;
+using Bowling.Game;
 using Bowling.TestSupport;
+using Raylib_cs;
 
 namespace Bowling.Bench;
 
 /// <summary>
-/// Frames per second of the lit lane scene in the window (vsync off) and managed bytes allocated per
-/// frame once warmed up. Usage: window [--frames N] [--msaa] [--pins] [--screenshot PATH]. Needs a display
-/// (run under xvfb-run on a machine without one).
+/// Frame rate of the game's scenes in the window against an empty Raylib-cs window with the same flags,
+/// and the time to the first frame against a bare window. Every measurement runs in a fresh process, one
+/// after the other and repeated in rounds, so each ratio compares runs taken side by side on a shared
+/// machine. Usage: window [--rounds R] [--frames N] [--msaa] [--vsync] [--scenes 0,2] [--screenshot DIR].
+/// Needs a display (run under xvfb-run on a machine without one).
+/// One measurement alone: window-one empty|lit|SCENE [--frames N] [--msaa] [--vsync] [--size WxH] [--screenshot PATH].
 /// </summary>
 internal static class WindowBench
 {
+    private const int WarmUpFrames = 120;
+
     public static int Run(string[] args)
     {
-        var frames = 600;
-        var msaa = false;
-        var scene = 0;
-        string? shot = null;
+        var rounds = 3;
+        var frames = 300;
+        var flags = new List<string>();
+        var scenes = new[] { "0", "2" };
+        string? shots = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--msaa" or "--vsync": flags.Add(args[i]); break;
+                case "--scenes": scenes = args[++i].Split(','); break;
+                case "--screenshot": shots = args[++i]; break;
+                default: Console.Error.WriteLine($"window bench: unknown option {args[i]}"); return 2;
+            }
+        }
+        var subjects = new List<string> { "empty" };
+        subjects.AddRange(scenes);
+        var fps = subjects.ToDictionary(s => s, _ => new List<double>());
+        var startup = subjects.ToDictionary(s => s, _ => new List<double>());
+        var bytes = subjects.ToDictionary(s => s, _ => new List<double>());
+        Console.WriteLine($"window: {rounds} rounds of {frames} frames each (after {WarmUpFrames} to warm up), flags: {(flags.Count == 0 ? "none" : string.Join(' ', flags))}");
+        for (var round = 0; round < rounds; round++)
+        {
+            foreach (var subject in subjects)
+            {
+                var childArgs = new List<string> { "window-one", subject, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+                childArgs.AddRange(flags);
+                if (shots is not null && round == 0 && subject != "empty")
+                    childArgs.AddRange(["--screenshot", Path.Combine(shots, $"scene{subject}.png")]);
+                if (!RunChild(childArgs, out var result)) return 1;
+                fps[subject].Add(result.Fps);
+                startup[subject].Add(result.StartupMs);
+                bytes[subject].Add(result.BytesPerFrame);
+                Console.WriteLine($"  round {round + 1} {Label(subject),-10} {result.Fps,7:F1} fps  first frame after {result.StartupMs,6:F0} ms  {result.BytesPerFrame,6:F1} B/frame");
+            }
+            var line = new System.Text.StringBuilder($"  round {round + 1} ratios:");
+            foreach (var s in scenes) line.Append($"  {Label(s)} {fps[s][round] / fps["empty"][round]:F2}x fps");
+            line.Append($"  menu start-up {startup[scenes[0]][round] / startup["empty"][round]:F2}x");
+            Console.WriteLine(line);
+        }
+        Console.WriteLine("  medians of the per-round ratios (min..max):");
+        foreach (var s in scenes)
+        {
+            var r = Enumerable.Range(0, rounds).Select(i => fps[s][i] / fps["empty"][i]).ToList();
+            Console.WriteLine($"    {Label(s),-10} fps {Median(r):F2}x ({r.Min():F2}..{r.Max():F2}); {Median(fps[s]):F1} fps against {Median(fps["empty"]):F1}; {bytes[s].Max():F1} B/frame at most");
+        }
+        var st = Enumerable.Range(0, rounds).Select(i => startup[scenes[0]][i] / startup["empty"][i]).ToList();
+        Console.WriteLine($"    start-up   {Median(st):F2}x ({st.Min():F2}..{st.Max():F2}); {Median(startup[scenes[0]]):F0} ms against {Median(startup["empty"]):F0} ms for a bare window");
+        return 0;
+    }
+
+    private static string Label(string subject) => subject switch
+    {
+        "empty" => "empty",
+        "lit" => "lit test",
+        "0" => "menu",
+        "2" => "lane",
+        _ => "scene " + subject,
+    };
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        var n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
+    private readonly record struct Result(double Fps, double StartupMs, double BytesPerFrame);
+
+    private static bool RunChild(List<string> args, out Result result)
+    {
+        result = default;
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started through the host when the bench runs as a dll.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        var output = child.StandardOutput.ReadToEnd();
+        var errors = child.StandardError.ReadToEnd();
+        child.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
+        if (child.ExitCode != 0 || line is null)
+        {
+            Console.Error.WriteLine($"window bench: {string.Join(' ', args)} failed (exit {child.ExitCode}):\n{output}{errors}");
+            return false;
+        }
+        var parts = line.Split(' ');
+        result = new Result(double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    /// <summary>One measurement in this process: prints "result FPS STARTUP_MS BYTES_PER_FRAME".</summary>
+    public static int RunOne(string[] args)
+    {
+        var subject = args[0];
+        var frames = 300;
+        bool msaa = false, vsync = false;
+        string? shot = null;
+        int width = 1280, height = 720;
+        for (var i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--size":
+                    var wh = args[++i].Split('x');
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--msaa": msaa = true; break;
-                case "--pins": scene = 1; break;
+                case "--vsync": vsync = true; break;
                 case "--screenshot": shot = args[++i]; break;
                 default: Console.Error.WriteLine($"window bench: unknown option {args[i]}"); return 2;
             }
         }
-        var options = new EngineOptions { SettingsDirectory = Path.Combine(Path.GetTempPath(), "bowling-bench"), LogFilePath = "", LogToConsole = false, Seed = 1 };
+        var started = Process.GetCurrentProcess().StartTime;
+        if (subject == "empty") return RunEmpty(frames, msaa, vsync, width, height, started);
+        var options = new EngineOptions { SettingsDirectory = Path.Combine(Path.GetTempPath(), "bowling-bench-" + Environment.ProcessId), LogFilePath = "", LogToConsole = false, Seed = 1 };
         WindowHost host;
         try
         {
-            host = new WindowHost(options, new WindowSettings { VSync = false, Msaa = msaa, FinalScreenshotPath = shot });
+            var settings = new WindowSettings { VSync = vsync, Msaa = msaa, FinalScreenshotPath = shot, Width = width, Height = height };
+            host = subject == "lit" ? new WindowHost(options, settings) : BowlingGame.CreateWindow(options, settings);
         }
         catch (WindowUnavailableException e)
         {
@@ -43,19 +156,23 @@ internal static class WindowBench
         }
         using (host)
         {
-            using (host.Enter()) LitTestScene.Register(host.Context);
-            host.LoadScene(scene);
-            const int warmUp = 120;
-            for (var i = 0; i < warmUp; i++) host.RunFrame();
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var gcs = GC.CollectionCount(0);
+            if (subject == "lit")
+            {
+                using (host.Enter()) LitTestScene.Register(host.Context);
+                host.LoadScene(0);
+            }
+            else host.LoadScene(int.Parse(subject, CultureInfo.InvariantCulture));
+            host.RunFrame();
+            var startupMs = (DateTime.Now - started).TotalMilliseconds;
+            for (var i = 1; i < WarmUpFrames; i++) host.RunFrame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var clock = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++) host.RunFrame();
             clock.Stop();
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            Console.WriteLine($"window: {frames} frames of the lit lane scene at {host.Context.ScreenWidth}x{host.Context.ScreenHeight}, msaa {(msaa ? "4x" : "off")}");
-            Console.WriteLine($"  frames per second: {frames / clock.Elapsed.TotalSeconds:F1} ({clock.Elapsed.TotalMilliseconds / frames:F2} ms per frame)");
-            Console.WriteLine($"  managed bytes allocated per frame: {(double)allocated / frames:F1} (gen-0 collections: {GC.CollectionCount(0) - gcs})");
+            Console.WriteLine($"cpu ms per frame {(Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames:F2}");
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Report(frames / clock.Elapsed.TotalSeconds, startupMs, (double)allocated / frames);
             if (shot is not null)
             {
                 host.Settings.FrameLimit = 1;
@@ -64,4 +181,40 @@ internal static class WindowBench
         }
         return 0;
     }
+
+    private static int RunEmpty(int frames, bool msaa, bool vsync, int width, int height, DateTime started)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Bowling");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("window bench: no window");
+            return 3;
+        }
+        EmptyFrame();
+        var startupMs = (DateTime.Now - started).TotalMilliseconds;
+        for (var i = 1; i < WarmUpFrames; i++) EmptyFrame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) EmptyFrame();
+        clock.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Report(frames / clock.Elapsed.TotalSeconds, startupMs, (double)allocated / frames);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    private static void Report(double fps, double startupMs, double bytesPerFrame) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {fps:F2} {startupMs:F1} {bytesPerFrame:F2}"));
 }

@@ -67,7 +67,7 @@ internal static class Autoplay
         WindowHost host;
         try
         {
-            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot, FixedFrameRate = cmd.Fps });
+            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot, FixedFrameRate = cmd.Fps, Msaa = cmd.Msaa, VSync = cmd.VSync });
         }
         catch (WindowUnavailableException e)
         {

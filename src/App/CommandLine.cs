@@ -29,6 +29,8 @@ internal sealed class CommandLine
     /// <summary>The slowest and fastest fixed frame rates: below four a second a frame would hold more physics steps than one frame may run.</summary>
     public const int MinFps = 4;
     public const int MaxFps = 1000;
+    public bool Msaa { get; private set; } = true;
+    public bool VSync { get; private set; } = true;
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -106,6 +108,14 @@ internal sealed class CommandLine
                     result.Matches = matches;
                     result._matchesGiven = true;
                     break;
+                case "--msaa":
+                    if (!TakeSwitch(args, ref i, a, out var msaa, out error)) return false;
+                    result.Msaa = msaa;
+                    break;
+                case "--vsync":
+                    if (!TakeSwitch(args, ref i, a, out var vsync, out error)) return false;
+                    result.VSync = vsync;
+                    break;
                 default:
                     error = $"unknown option '{a}'.";
                     return false;
@@ -143,6 +153,20 @@ internal sealed class CommandLine
             return false;
         }
         return true;
+    }
+
+    private static bool TakeSwitch(string[] args, ref int i, string option, out bool value, out string error)
+    {
+        value = false;
+        if (!TakeValue(args, ref i, option, out var text, out error)) return false;
+        switch (text)
+        {
+            case "on": value = true; return true;
+            case "off": value = false; return true;
+            default:
+                error = $"{option} needs on or off, not '{text}'.";
+                return false;
+        }
     }
 
     private static bool TakeValue(string[] args, ref int i, string option, out string value, out string error)

@@ -22,6 +22,8 @@ internal static class Program
           --fps N              N frames per second of game time: headless, each frame is 1/N s (default 60);
                                in the window, each frame advances the game 1/N s, so a seeded run repeats
                                the headless one
+          --msaa on|off        four-sample antialiasing in the window (default on)
+          --vsync on|off       wait for the display's refresh between frames (default on)
           --server HOST:PORT   room server for online play (default 127.0.0.1:5055, started in this process if none answers)
           --autoplay MODE      a bot plays whole matches (MODE: single, ai, online)
           --events PATH        with --autoplay: write the event log (JSON lines) to PATH, or - for standard output
@@ -67,7 +69,7 @@ internal static class Program
         WindowHost host;
         try
         {
-            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot, FixedFrameRate = cmd.Fps });
+            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot, FixedFrameRate = cmd.Fps, Msaa = cmd.Msaa, VSync = cmd.VSync });
         }
         catch (WindowUnavailableException e)
         {

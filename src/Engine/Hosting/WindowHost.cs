@@ -6,8 +6,8 @@ namespace Bowling.Engine.Hosting;
 
 /// <summary>
 /// The frame loop in a desktop window: real frame time (at most 0.1 s per frame) or a fixed step, mouse and keyboard,
-/// the main camera's 3D view, then overlays. F11 or Alt+Enter toggles full screen. Only one window
-/// can be open in a process.
+/// the main camera's 3D view, then overlays. F11 or Alt+Enter toggles full screen, F3 the frame-rate
+/// readout. Only one window can be open in a process.
 /// </summary>
 public sealed class WindowHost : GameHost
 {
@@ -19,6 +19,7 @@ public sealed class WindowHost : GameHost
     private readonly RenderSystem _render;
     private bool _closed;
     private bool _finalSaved;
+    private bool _showFps;
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when it cannot.</summary>
     public WindowHost(EngineOptions? options = null, WindowSettings? settings = null) : base(options ?? new EngineOptions())
@@ -92,6 +93,12 @@ public sealed class WindowHost : GameHost
             Raylib.EndMode3D();
         }
         for (var i = 0; i < systems.Count; i++) systems[i].DrawOverlay();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
+        if (_showFps)
+        {
+            Raylib.DrawRectangle(6, 6, 92, 28, new Raylib_cs.Color(0, 0, 0, 170));
+            Raylib.DrawFPS(14, 11);
+        }
         var finalNow = last && Settings.FinalScreenshotPath is not null && !_finalSaved;
         if (finalNow)
         {

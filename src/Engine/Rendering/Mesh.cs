@@ -63,6 +63,9 @@ public sealed class Mesh
     internal RenderSystem? UploadedBy;
     internal long LastDrawnFrame;
 
+    // What the vertices hold, for recognising the same mesh built again; 0 until asked for.
+    internal long ContentHash;
+
     /// <summary>A box centred on the origin; each face maps the whole texture.</summary>
     public static Mesh Box(Vector3 size) => MeshBuilder.Box(size);
 

@@ -10,6 +10,9 @@ public sealed class MeshRenderer : Component
 
     internal int RegistryIndex = -1;
 
+    // Merged into a static batch that draws it instead.
+    internal bool DrawnByBatch;
+
     public Mesh? mesh { get; set; }
 
     /// <summary>

@@ -27,19 +27,24 @@ public sealed class RenderSystem : EngineSystem
     private readonly Vector4[] _lightVectors = new Vector4[MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[MaxLights];
     private readonly float[] _lightRanges = new float[MaxLights];
+    private readonly Vector4[] _frustum = new Vector4[6];
 
     private Shader _shader;
     private bool _shaderLoaded;
     private RlMaterial _material;
     private Texture2D _white;
     private long _frame;
+    private Material? _lastMaterial;
     private int _locViewPos, _locAmbient, _locLightCount, _locLightVector, _locLightColor, _locLightRange;
     private int _locSpecular, _locShininess, _locEmission, _locUvScale, _locFogColor, _locFogDensity;
 
     public RenderSystem(EngineContext context) => _context = context;
 
-    /// <summary>Renderers drawn in the last frame.</summary>
+    /// <summary>Renderers drawn in the last frame (those outside the camera's view are not).</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Triangles sent in the last frame.</summary>
+    public int TrianglesLastFrame { get; private set; }
 
     /// <summary>Screenshots waiting for the end of this frame.</summary>
     internal bool HasPendingCaptures => _pendingCaptures.Count > 0;
@@ -56,21 +61,28 @@ public sealed class RenderSystem : EngineSystem
         var camera = Camera.main;
         if (camera is null) return;
         SetFrameUniforms(camera);
+        SetFrustum(camera.ViewMatrix * camera.ProjectionMatrix);
         var renderers = RenderRegistry.For(_context).Renderers;
         var drawn = 0;
+        var triangles = 0;
+        _lastMaterial = null;
         for (var pass = 0; pass < 2; pass++)
         {
             for (var i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
                 var mat = r.sharedMaterial;
-                if (r.mesh is not { } mesh || mat is null || !r.isActiveAndEnabled) continue;
+                if (r.DrawnByBatch || r.mesh is not { } mesh || mat is null || !r.isActiveAndEnabled) continue;
                 if ((mat.color.a < 1f) != (pass == 1)) continue;
-                Draw(mesh, mat, r.transform.localToWorldMatrix);
+                var world = r.transform.localToWorldMatrix;
+                if (!InFrustum(mesh, world)) continue;
+                Draw(mesh, mat, world);
                 drawn++;
+                triangles += mesh.TriangleCount;
             }
         }
         DrawnLastFrame = drawn;
+        TrianglesLastFrame = triangles;
         if (_frame % ReleaseAfterFrames == 0) ReleaseUnused();
     }
 
@@ -193,12 +205,51 @@ public sealed class RenderSystem : EngineSystem
         var c = mat.color;
         _material.Maps[0].Texture = tex;
         _material.Maps[0].Color = new Raylib_cs.Color(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
-        Raylib.SetShaderValue(_shader, _locSpecular, mat.specular, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locShininess, Math.Max(1f, mat.shininess), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locEmission, Linear(mat.emission), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locUvScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
+        // Renderers sharing a material follow one another: its uniforms are already set.
+        if (!ReferenceEquals(mat, _lastMaterial))
+        {
+            Raylib.SetShaderValue(_shader, _locSpecular, mat.specular, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _locShininess, Math.Max(1f, mat.shininess), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _locEmission, Linear(mat.emission), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _locUvScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
+            _lastMaterial = mat;
+        }
         // Raylib's matrices are the transpose of System.Numerics' row-vector convention.
         Raylib.DrawMesh(mesh.Gpu, _material, Matrix4x4.Transpose(world));
+    }
+
+    // Planes (normal, offset) of the view volume, inside where dot(normal, p) + offset >= 0.
+    private void SetFrustum(Matrix4x4 m)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = c3 + c0;
+        _frustum[1] = c3 - c0;
+        _frustum[2] = c3 + c1;
+        _frustum[3] = c3 - c1;
+        _frustum[4] = c2;
+        _frustum[5] = c3 - c2;
+    }
+
+    private bool InFrustum(Mesh mesh, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        var e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        // Half-size of the world box around the turned and scaled mesh box.
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        for (var i = 0; i < _frustum.Length; i++)
+        {
+            var p = _frustum[i];
+            var n = new Vector3(p.X, p.Y, p.Z);
+            var reach = MathF.Abs(n.X) * extent.X + MathF.Abs(n.Y) * extent.Y + MathF.Abs(n.Z) * extent.Z;
+            if (Vector3.Dot(n, centre) + p.W + reach < 0f) return false;
+        }
+        return true;
     }
 
     private unsafe void EnsureUploaded(Mesh mesh)

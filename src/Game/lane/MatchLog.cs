@@ -13,6 +13,7 @@ public sealed class MatchLog
 {
     private readonly TextWriter? _writer;
     private readonly StringBuilder _line = new(256);
+    private EngineContext? _context;
 
     /// <param name="mode">Written into every line: "single", "ai" or "online".</param>
     /// <param name="writer">Where the lines go; null keeps only the counters.</param>
@@ -39,8 +40,12 @@ public sealed class MatchLog
     /// <summary>The log of the host running on this thread, or null when none is installed.</summary>
     public static MatchLog? Current => EngineContext.CurrentOrNull?.Find<MatchLog>();
 
-    /// <summary>Installs the log on a host (replacing an earlier one).</summary>
-    public void Install(EngineContext context) => context.Replace(this);
+    /// <summary>Installs the log on a host (replacing an earlier one); its lines then carry that host's game time.</summary>
+    public void Install(EngineContext context)
+    {
+        _context = context;
+        context.Replace(this);
+    }
 
     /// <summary>After a resolution: the ball's round and ball number before the cursors moved, the count it resolved.</summary>
     public void BallResolved(int player, int round, int ball, int pins, Round[] rounds, int total)
@@ -50,17 +55,18 @@ public sealed class MatchLog
         _line.Clear();
         _line.Append("{\"event\":\"ball\",\"mode\":");
         AppendString(_line, Mode);
-        _line.Append(",\"player\":").Append(player.ToString(CultureInfo.InvariantCulture));
-        _line.Append(",\"round\":").Append(round.ToString(CultureInfo.InvariantCulture));
-        _line.Append(",\"ball\":").Append(ball.ToString(CultureInfo.InvariantCulture));
-        _line.Append(",\"pins\":").Append(pins.ToString(CultureInfo.InvariantCulture));
+        AppendTime();
+        _line.Append(",\"player\":").Append(CultureInfo.InvariantCulture, $"{player}");
+        _line.Append(",\"round\":").Append(CultureInfo.InvariantCulture, $"{round}");
+        _line.Append(",\"ball\":").Append(CultureInfo.InvariantCulture, $"{ball}");
+        _line.Append(",\"pins\":").Append(CultureInfo.InvariantCulture, $"{pins}");
         _line.Append(",\"rounds\":[");
         for (var i = 0; i < rounds.Length; i++)
         {
             if (i > 0) _line.Append(',');
-            _line.Append(rounds[i].total.ToString(CultureInfo.InvariantCulture));
+            _line.Append(CultureInfo.InvariantCulture, $"{rounds[i].total}");
         }
-        _line.Append("],\"total\":").Append(total.ToString(CultureInfo.InvariantCulture)).Append('}');
+        _line.Append("],\"total\":").Append(CultureInfo.InvariantCulture, $"{total}").Append('}');
         Flush();
     }
 
@@ -80,11 +86,12 @@ public sealed class MatchLog
             _line.Clear();
             _line.Append("{\"event\":\"end\",\"mode\":");
             AppendString(_line, Mode);
+            AppendTime();
             _line.Append(",\"totals\":[");
             for (var i = 0; i < totals.Length; i++)
             {
                 if (i > 0) _line.Append(',');
-                _line.Append(totals[i].ToString(CultureInfo.InvariantCulture));
+                _line.Append(CultureInfo.InvariantCulture, $"{totals[i]}");
             }
             _line.Append(']');
             if (result is not null)
@@ -107,19 +114,27 @@ public sealed class MatchLog
         _line.Clear();
         _line.Append("{\"event\":\"stuck\",\"mode\":");
         AppendString(_line, Mode);
-        _line.Append(",\"match\":").Append(match.ToString(CultureInfo.InvariantCulture));
-        _line.Append(",\"time\":").Append(gameSeconds.ToString("0.###", CultureInfo.InvariantCulture));
+        AppendTime();
+        _line.Append(",\"match\":").Append(CultureInfo.InvariantCulture, $"{match}");
+        _line.Append(",\"time\":").Append(CultureInfo.InvariantCulture, $"{gameSeconds:0.###}");
         _line.Append(",\"cursors\":[");
         for (var i = 0; i < cursors.Length; i++)
         {
             if (i > 0) _line.Append(',');
             var (p, r, b) = cursors[i];
-            _line.Append("{\"player\":").Append(p.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"round\":").Append(r.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"ball\":").Append(b.ToString(CultureInfo.InvariantCulture)).Append('}');
+            _line.Append("{\"player\":").Append(CultureInfo.InvariantCulture, $"{p}")
+                .Append(",\"round\":").Append(CultureInfo.InvariantCulture, $"{r}")
+                .Append(",\"ball\":").Append(CultureInfo.InvariantCulture, $"{b}").Append('}');
         }
         _line.Append("]}");
         Flush();
+    }
+
+    // Game seconds of the host since it started, so a run's speed is its last "t" over its wall time.
+    private void AppendTime()
+    {
+        var t = _context?.Time.GameTime ?? 0.0;
+        _line.Append(CultureInfo.InvariantCulture, $",\"t\":{t:0.###}");
     }
 
     private void Flush()
@@ -143,7 +158,7 @@ public sealed class MatchLog
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;
                 default:
-                    if (ch < ' ') sb.Append("\\u").Append(((int)ch).ToString("x4", CultureInfo.InvariantCulture));
+                    if (ch < ' ') sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)ch:x4}");
                     else sb.Append(ch);
                     break;
             }

@@ -60,10 +60,10 @@ public sealed class LaneAssets
         Neon = new Material(new Color(0.9f, 0.2f, 0.75f)) { name = "Neon", emission = new Color(0.85f, 0.15f, 0.7f) };
         NeonBlue = new Material(new Color(0.2f, 0.7f, 1f)) { name = "Neon blue", emission = new Color(0.1f, 0.55f, 0.95f) };
 
-        var lathe = PinProfile.Lathe();
-        var profile = new Vector2[lathe.Length];
-        for (var i = 0; i < lathe.Length; i++) profile[i] = new Vector2(lathe[i].Radius, lathe[i].Height);
-        PinMesh = Mesh.Lathe(profile, 24);
+        // Software renderers pay per vertex: the pins are most of the lane's triangles, so they get just
+        // enough rings and sides for a smooth outline, and the pins of the other lanes far fewer.
+        PinMesh = PinLathe(24, 16);
+        PinMeshFar = PinLathe(12, 10);
         var outline = PinProfile.ConvexOutline(24);
         var hull = new Vector2[outline.Length];
         for (var i = 0; i < outline.Length; i++) hull[i] = new Vector2(outline[i].Radius, outline[i].Height);
@@ -120,6 +120,8 @@ public sealed class LaneAssets
     public Material NeonBlue { get; }
 
     public Mesh PinMesh { get; }
+    /// <summary>The pin for the neighbouring lanes, seen only from afar.</summary>
+    public Mesh PinMeshFar { get; }
     public Vector3[] PinHull { get; }
     public Mesh BallMesh { get; }
     public Mesh FingerHoleMesh { get; }
@@ -141,6 +143,14 @@ public sealed class LaneAssets
 
     /// <summary>The running host's assets, made on first use.</summary>
     public static LaneAssets Current => EngineContext.Current.GetOrAdd(static () => new LaneAssets());
+
+    private static Mesh PinLathe(int samples, int slices)
+    {
+        var lathe = PinProfile.Lathe(samples);
+        var profile = new Vector2[lathe.Length];
+        for (var i = 0; i < lathe.Length; i++) profile[i] = new Vector2(lathe[i].Radius, lathe[i].Height);
+        return Mesh.Lathe(profile, slices);
+    }
 
     private static AudioClip Clip(string name, float[] samples) => AudioClip.Create(name, samples, 1, Sounds.SampleRate);
 }

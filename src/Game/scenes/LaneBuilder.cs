@@ -67,6 +67,8 @@ public static class LaneBuilder
         lane.PinsSound.PinHitSound = assets.PinClatter;
 
         lane.PinTemplate = PinTemplate(options.PinTemplateName, lane.PinsSound, options.AddPinTrigger);
+        // The alley never moves: a few merged draws instead of one per box.
+        StaticBatching.CombineRoots(spawn.Scene);
         return lane;
     }
 
@@ -309,7 +311,7 @@ public static class LaneBuilder
         for (var i = 0; i < 10; i++)
         {
             var spot = PinSpot(i);
-            Visual("Pin", a.PinMesh, a.Pin, new Vector3(HeadPinX + spot.X, LaneTop, z + spot.Z));
+            Visual("Pin", a.PinMeshFar, a.Pin, new Vector3(HeadPinX + spot.X, LaneTop, z + spot.Z));
         }
         BuildHood(a, z);
     }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Bowling.Engine.Hosting;
 using Bowling.Game.core;
 using Bowling.Game.lane;
 
@@ -16,12 +18,26 @@ public class MatchLogTests
         log.MatchEnded(187, "Your Score : \n187");
         log.Stuck(1800.5, 2, [(1, 4, 2)]);
         Assert.Equal(
-            "{\"event\":\"ball\",\"mode\":\"single\",\"player\":1,\"round\":0,\"ball\":1,\"pins\":10,\"rounds\":[10,0,0,0,0,0,0,0,0,0],\"total\":10}\n" +
-            "{\"event\":\"end\",\"mode\":\"single\",\"totals\":[187],\"panel\":\"Your Score : \\n187\"}\n" +
-            "{\"event\":\"stuck\",\"mode\":\"single\",\"match\":2,\"time\":1800.5,\"cursors\":[{\"player\":1,\"round\":4,\"ball\":2}]}\n",
+            "{\"event\":\"ball\",\"mode\":\"single\",\"t\":0,\"player\":1,\"round\":0,\"ball\":1,\"pins\":10,\"rounds\":[10,0,0,0,0,0,0,0,0,0],\"total\":10}\n" +
+            "{\"event\":\"end\",\"mode\":\"single\",\"t\":0,\"totals\":[187],\"panel\":\"Your Score : \\n187\"}\n" +
+            "{\"event\":\"stuck\",\"mode\":\"single\",\"t\":0,\"match\":2,\"time\":1800.5,\"cursors\":[{\"player\":1,\"round\":4,\"ball\":2}]}\n",
             w.ToString());
         Assert.Equal(1, log.BallsResolved);
         Assert.Equal(1, log.MatchesEnded);
+    }
+
+    [Fact]
+    public void Lines_carry_the_game_seconds_of_the_host_they_are_installed_on()
+    {
+        using var host = new HeadlessHost();
+        var w = new StringWriter();
+        var log = new MatchLog("single", w);
+        log.Install(host.Context);
+        host.RunFrames(90);
+        log.MatchEnded(100, "done");
+        var t = JsonDocument.Parse(w.ToString()).RootElement.GetProperty("t").GetDouble();
+        Assert.Equal(host.Context.Time.GameTime, t, 3);
+        Assert.True(t > 1.0);
     }
 
     [Theory]

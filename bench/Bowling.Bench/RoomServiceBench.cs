@@ -1,337 +1,418 @@
 using System.Diagnostics;
 using System.Net;
-using System.Numerics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
-using Bowling.Multiplayer.Client;
 using Bowling.Multiplayer.Protocol;
 using LiteNetLib;
 
 namespace Bowling.Bench;
 
 /// <summary>
-/// One room server process with many rooms of two clients; each client streams ten poses at 60 per
-/// second and sends a remote call every second. Reports the rooms held, the server's CPU, and the
-/// relay delay beside a raw LiteNetLib echo measured in the same run.
-/// Usage: rooms [ROOMS] [SECONDS]
+/// The room server in its own process on one core, with rooms of two light clients (no threads of
+/// their own: a few driver threads wait on all their sockets). Each client sends one stream message
+/// per tick, 20 a second, to the other client of its room. A raw LiteNetLib echo, driven by the same
+/// threads in the same run, is the yardstick: the added latency is reported as a ratio to it.
+/// Usage: rooms [ROOMS,ROOMS,...] [SECONDS] [--nice N]   (default 100,500,1000 for 10 s each)
+/// On a machine shared with other work, the core the server is pinned to is shared too: --nice runs
+/// the server at that scheduling priority (as root), so what is measured is the relay, not its neighbours.
 /// </summary>
 internal static class RoomServiceBench
 {
-    private const int PosesPerClient = 10;
-    private const int StreamRate = 60;
-    private const int Drivers = 8;
+    private const int Rate = 20;
+    private const int EchoClients = 40;
 
     public static int Run(string[] args)
     {
-        var rooms = args.Length > 0 ? int.Parse(args[0]) : 250;
-        var seconds = args.Length > 1 ? double.Parse(args[1]) : 10;
-        var serverDll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
-        using var server = Process.Start(new ProcessStartInfo("dotnet", [serverDll, "--port", "0", "--max-clients", $"{rooms * 2 + 100}", "--max-rooms", $"{rooms + 10}"])
+        var positional = new List<string>();
+        string? nice = null;
+        for (var i = 0; i < args.Length; i++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        })!;
+            if (args[i] == "--nice" && i + 1 < args.Length) nice = args[++i];
+            else positional.Add(args[i]);
+        }
+        var counts = positional.Count > 0 ? positional[0].Split(',').Select(int.Parse).ToArray() : [100, 500, 1000];
+        var seconds = positional.Count > 1 ? double.Parse(positional[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        var serverCore = PinAwayFromFirstCore();
+        Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run, server {(serverCore ? "pinned to core 0" : "not pinned (no taskset)")}{(nice is null ? "" : $" at nice {nice}")}, {Environment.ProcessorCount} cores");
+        var failed = 0;
+        foreach (var rooms in counts)
+            if (!RunOnce(rooms, seconds, serverCore, nice)) failed++;
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Keeps the bench's own threads off core 0, where the server runs.</summary>
+    private static bool PinAwayFromFirstCore()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/taskset") || Environment.ProcessorCount < 4) return false;
+        var mask = ((1L << Math.Min(Environment.ProcessorCount, 63)) - 1) & ~1L;
+        Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
+        return true;
+    }
+
+    private static bool RunOnce(int rooms, double seconds, bool pinServer, string? nice)
+    {
+        using var server = StartServer(rooms, pinServer, nice, out var port);
+        if (server is null) return false;
+        var drivers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        using var echo = new EchoServer();
+        var clients = new List<LightClient>();
+        for (var i = 0; i < rooms * 2; i++) clients.Add(new LightClient(port, creator: i % 2 == 0));
+        var echoes = new List<LightClient>();
+        for (var i = 0; i < EchoClients; i++) echoes.Add(new LightClient(echo.Port, creator: false, echo: true));
+        var groups = Enumerable.Range(0, drivers)
+            .Select(d => new Driver(clients.Where((_, i) => i % drivers == d).Concat(echoes.Where((_, i) => i % drivers == d)).ToArray()))
+            .ToArray();
+        try
+        {
+            using var stop = new CancellationTokenSource();
+            var threads = groups.Select(g => new Thread(() => g.Run(stop.Token)) { IsBackground = true, Name = "bench driver" }).ToList();
+            threads.ForEach(t => t.Start());
+            var ok = WaitFor(() => clients.All(c => c.Connected) && echoes.All(c => c.Connected), "connections")
+                && Step(() => { foreach (var c in clients) if (c.Creator) c.Request(LightClient.Stage.Create); }, () => clients.All(c => !c.Creator || c.InRoom), "rooms")
+                && Step(() => { foreach (var c in clients) if (!c.Creator) c.Request(LightClient.Stage.Join); }, () => clients.All(c => c.InRoom), "joins")
+                && Step(() => { foreach (var c in clients) c.Request(LightClient.Stage.Instantiate); }, () => clients.All(c => c.SeesOther), "objects");
+            if (!ok)
+            {
+                stop.Cancel();
+                threads.ForEach(t => t.Join());
+                return false;
+            }
+            foreach (var c in clients.Concat(echoes)) c.Streaming = true;
+            Thread.Sleep(2000); // warm-up
+            var window = new Window(Stopwatch.GetTimestamp(), Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency));
+            foreach (var c in clients.Concat(echoes)) c.Measure = window;
+            server.Refresh();
+            var cpuBefore = server.TotalProcessorTime;
+            var sysBefore = server.PrivilegedProcessorTime;
+            var wall = Stopwatch.StartNew();
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            server.Refresh();
+            var cpu = (server.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+            var sys = (server.PrivilegedProcessorTime - sysBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+            Thread.Sleep(500); // the last messages of the window arrive
+            stop.Cancel();
+            threads.ForEach(t => t.Join());
+
+            var relay = LatencyHistogram.Merge(clients.Select(c => c.Delay));
+            var raw = LatencyHistogram.Merge(echoes.Select(c => c.Delay));
+            var sent = clients.Sum(c => c.SentInWindow);
+            var echoSent = echoes.Sum(c => c.SentInWindow);
+            Console.WriteLine($"{rooms} rooms ({clients.Count} clients, {drivers} driver threads):");
+            Console.WriteLine($"  delivered {relay.Count} of {sent} ({Share(relay.Count, sent)}); raw echo {raw.Count} of {echoSent} ({Share(raw.Count, echoSent)})");
+            Console.WriteLine($"  relay  {relay}");
+            Console.WriteLine($"  echo   {raw}");
+            Console.WriteLine($"  added latency as a ratio to the raw echo: p50 {relay.Percentile(0.5) / raw.Percentile(0.5):F2}x, p99 {relay.Percentile(0.99) / raw.Percentile(0.99):F2}x");
+            Console.WriteLine($"  server CPU {cpu * 100:F1}% of one core ({sys * 100:F1}% of it in the kernel)");
+            return true;
+        }
+        finally
+        {
+            foreach (var c in clients.Concat(echoes)) c.Dispose();
+            StopServer(server);
+        }
+
+        bool Step(Action act, Func<bool> done, string what)
+        {
+            act();
+            return WaitFor(done, what);
+        }
+    }
+
+    private static string Share(long part, long whole) => whole == 0 ? "-" : $"{part * 100.0 / whole:F2}%";
+
+    private static bool WaitFor(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(90))
+        {
+            if (condition()) return true;
+            Thread.Sleep(20);
+        }
+        Console.Error.WriteLine($"room bench: timed out waiting for {what}");
+        return false;
+    }
+
+    private static Process? StartServer(int rooms, bool pin, string? nice, out int port)
+    {
+        port = 0;
+        var serverDll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
+        string[] serverArgs = ["--port", "0", "--max-clients", $"{rooms * 2 + 100}", "--max-rooms", $"{rooms + 10}"];
+        string[] command = pin ? ["taskset", "-c", "0", "dotnet", serverDll, .. serverArgs] : ["dotnet", serverDll, .. serverArgs];
+        if (nice is not null) command = ["nice", "-n", nice, .. command];
+        var start = new ProcessStartInfo(command[0], command[1..]);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.RedirectStandardInput = true;
+        start.UseShellExecute = false;
+        var server = Process.Start(start)!;
         var portReady = new TaskCompletionSource<int>();
         server.OutputDataReceived += (_, e) =>
         {
             const string marker = "listening on 127.0.0.1:";
-            if (e.Data is { } line && line.Contains(marker)) portReady.TrySetResult(int.Parse(line[(line.IndexOf(marker) + marker.Length)..]));
+            if (e.Data is { } line && line.Contains(marker)) portReady.TrySetResult(int.Parse(line[(line.IndexOf(marker) + marker.Length)..].Split(' ')[0]));
+        };
+        server.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } line) Console.Error.WriteLine($"server: {line}");
         };
         server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
         if (!portReady.Task.Wait(TimeSpan.FromSeconds(20)))
         {
             Console.Error.WriteLine("room bench: the server did not start");
             server.Kill();
-            return 1;
+            server.Dispose();
+            return null;
         }
-        var port = portReady.Task.Result;
-        Console.WriteLine($"room server pid {server.Id} on port {port}; {rooms} rooms of 2 clients, {PosesPerClient} poses at {StreamRate}/s and 1 call/s each");
+        port = portReady.Task.Result;
+        return server;
+    }
 
-        var clients = new List<BenchClient>();
-        for (var i = 0; i < rooms * 2; i++) clients.Add(new BenchClient(port));
-        var echo = new EchoBaseline(pairs: 10);
-        try
-        {
-            if (!Setup(clients, rooms)) return 1;
-            using var stop = new CancellationTokenSource();
-            var groups = Enumerable.Range(0, Drivers).Select(d => clients.Where((_, i) => i % Drivers == d).ToArray()).ToArray();
-            var threads = groups.Select(g => new Thread(() => Drive(g, stop.Token)) { IsBackground = true }).ToList();
-            threads.ForEach(t => t.Start());
-            echo.Start(stop.Token);
-
-            Thread.Sleep(2000); // warm-up
-            foreach (var c in clients) c.ResetStats();
-            echo.ResetStats();
-            var cpuBefore = server.TotalProcessorTime;
-            var wall = Stopwatch.StartNew();
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            var cpu = (server.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
-            var measured = wall.Elapsed.TotalSeconds;
-            stop.Cancel();
-            threads.ForEach(t => t.Join());
-
-            var streams = LatencyHistogram.Merge(clients.Select(c => c.StreamDelay));
-            var calls = LatencyHistogram.Merge(clients.Select(c => c.CallDelay));
-            var expected = rooms * 2.0 * PosesPerClient * StreamRate * measured;
-            var held = clients.Count(c => c.InRoom && c.StreamDelay.Count > 0);
-            Console.WriteLine($"rooms held: {held / 2} of {rooms} (clients in a room and receiving: {held} of {clients.Count})");
-            Console.WriteLine($"server CPU: {cpu * 100:F1}% of one core ({Environment.ProcessorCount} cores on this machine)");
-            Console.WriteLine($"pose updates delivered: {streams.Count / measured:F0}/s of {expected / measured:F0}/s sent ({streams.Count / expected * 100:F1}%)");
-            Console.WriteLine($"relay delay, pose (sender -> server -> other client): {streams}");
-            Console.WriteLine($"relay delay, remote call: {calls}");
-            Console.WriteLine($"raw LiteNetLib echo (client -> echo server -> client), same run: {echo.Delay}");
-            Console.WriteLine($"added delay at the median: {(streams.Percentile(0.5) - echo.Delay.Percentile(0.5)) / 1000.0:F2} ms (pose), {(calls.Percentile(0.5) - echo.Delay.Percentile(0.5)) / 1000.0:F2} ms (call)");
-            return 0;
-        }
-        finally
-        {
-            echo.Dispose();
-            foreach (var c in clients) c.Dispose();
-            server.StandardInput.Close();
-            if (!server.HasExited)
-            {
-                // SIGTERM asks for the clean shutdown.
-                if (!OperatingSystem.IsWindows()) _ = Kill(server.Id, 15);
-                if (!server.WaitForExit(5000)) server.Kill();
-            }
-        }
+    private static void StopServer(Process server)
+    {
+        server.StandardInput.Close();
+        if (server.HasExited) return;
+        // SIGTERM asks for the clean shutdown.
+        if (!OperatingSystem.IsWindows()) _ = Kill(server.Id, 15);
+        if (!server.WaitForExit(5000)) server.Kill();
     }
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int Kill(int pid, int signal);
 
-    private static bool Setup(List<BenchClient> clients, int rooms)
+    private sealed record Window(long Start, long End)
     {
-        bool WaitAll(Func<BenchClient, bool> condition, string what)
+        public bool Holds(long timestamp) => timestamp >= Start && timestamp < End;
+    }
+
+    /// <summary>A transport whose socket a driver can wait on.</summary>
+    private sealed class WaitableManager(INetEventListener listener) : NetManager(listener)
+    {
+        public Socket? Socket => _udpSocketv4;
+    }
+
+    /// <summary>One thread for many clients: waits on all their sockets, receives, sends each one's ticks.</summary>
+    private sealed class Driver(LightClient[] clients)
+    {
+        public void Run(CancellationToken stop)
+        {
+            var bySocket = clients.Where(c => c.Socket is not null).ToDictionary(c => c.Socket!);
+            var ready = new List<Socket>(bySocket.Count);
+            var clock = Stopwatch.StartNew();
+            var lastFull = 0.0;
+            while (!stop.IsCancellationRequested)
+            {
+                ready.Clear();
+                ready.AddRange(bySocket.Keys);
+                try
+                {
+                    Socket.Select(ready, null, null, 1000);
+                }
+                catch (SocketException)
+                {
+                    ready.Clear();
+                }
+                var now = clock.Elapsed.TotalMilliseconds;
+                foreach (var s in ready) bySocket[s].Receive(now);
+                var full = now - lastFull >= 10;
+                if (full) lastFull = now;
+                foreach (var c in clients) c.Tick(now, full);
+            }
+        }
+    }
+
+    /// <summary>A client speaking the room protocol (or the echo's) straight over the transport, polled by its driver.</summary>
+    private sealed class LightClient : IDisposable
+    {
+        public enum Stage { None, Create, Join, Instantiate }
+
+        private readonly EventBasedNetListener _listener = new();
+        private readonly WaitableManager _manager;
+        private readonly NetPeer _peer;
+        private readonly bool _echo;
+        private readonly PacketWriter _out = new(64);
+        private readonly byte[] _payload = new byte[28];
+        private volatile Stage _requested;
+        private Stage _done;
+        private int _actor;
+        private double _lastUpdate;
+        private double _nextTick = -1;
+        private bool _dirty;
+
+        public LightClient(int port, bool creator, bool echo = false)
+        {
+            Creator = creator;
+            _echo = echo;
+            _manager = new WaitableManager(_listener) { ChannelsCount = ProtocolLimits.ChannelCount, AutoRecycle = true, DisconnectTimeout = 10_000 };
+            _listener.NetworkReceiveEvent += OnReceive;
+            _listener.PeerConnectedEvent += _ => Connected = true;
+            _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            if (echo)
+            {
+                _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), "echo")!;
+            }
+            else
+            {
+                WireFormat.WriteConnectRequest(_out, ProtocolLimits.DefaultApplicationKey, "bench");
+                _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), _out.Data)!;
+            }
+            _manager.ManualUpdate(0);
+        }
+
+        public Socket? Socket => _manager.Socket;
+        public bool Creator { get; }
+        public volatile bool Connected;
+        public volatile bool InRoom;
+        public volatile bool SeesOther;
+        public volatile bool Streaming;
+        public Window Measure { get; set; } = new(long.MaxValue, long.MaxValue);
+        public LatencyHistogram Delay { get; } = new();
+        public long SentInWindow { get; private set; }
+
+        public void Request(Stage stage) => _requested = stage;
+
+        public void Receive(double now)
+        {
+            _manager.PollEvents();
+            _dirty = true;
+        }
+
+        public void Tick(double now, bool full)
+        {
+            if (_requested != _done) Advance();
+            if (Streaming && (_echo || SeesOther))
+            {
+                if (_nextTick < 0) _nextTick = now + Random.Shared.NextDouble() * 1000.0 / Rate;
+                if (now >= _nextTick)
+                {
+                    _nextTick += 1000.0 / Rate;
+                    SendTimestamp();
+                }
+            }
+            if (!_dirty && !full) return;
+            _manager.ManualUpdate((float)(now - _lastUpdate));
+            _lastUpdate = now;
+            _dirty = false;
+        }
+
+        private void Advance()
+        {
+            _done = _requested;
+            switch (_done)
+            {
+                case Stage.Create:
+                    Messages.WriteCreateRoom(_out, "", RoomFlags.Open | RoomFlags.Visible, 2, "bench", new Dictionary<string, int>());
+                    break;
+                case Stage.Join:
+                    Messages.WriteJoinRandom(_out, "bench", new Dictionary<string, int>());
+                    break;
+                case Stage.Instantiate:
+                    _out.Reset().Put(MessageType.Instantiate);
+                    new ObjectRecord(_actor, _actor * ProtocolLimits.ViewIdsPerActor + 1, "Pin", default, System.Numerics.Quaternion.Identity, 0).WriteRequest(_out);
+                    break;
+                default:
+                    return;
+            }
+            _peer.Send(_out.Data, ProtocolLimits.ReliableChannel, DeliveryMethod.ReliableOrdered);
+            _dirty = true;
+        }
+
+        private void SendTimestamp()
+        {
+            var now = Stopwatch.GetTimestamp();
+            BitConverter.TryWriteBytes(_payload, now);
+            if (Measure.Holds(now)) SentInWindow++;
+            if (_echo)
+            {
+                _peer.Send(_payload, ProtocolLimits.StreamChannel, DeliveryMethod.Sequenced);
+            }
+            else
+            {
+                StreamBatch.Begin(_out);
+                StreamBatch.WriteEntry(_out, _actor * ProtocolLimits.ViewIdsPerActor + 1, _payload);
+                StreamBatch.SetCount(_out, 1);
+                _peer.Send(_out.Data, ProtocolLimits.StreamChannel, DeliveryMethod.Sequenced);
+            }
+            _dirty = true;
+        }
+
+        private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+        {
+            var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
+            if (_echo)
+            {
+                if (data.Length >= 8) Record(BitConverter.ToInt64(data));
+                return;
+            }
+            if (data.Length == 0) return;
+            var r = new PacketReader(data[1..]);
+            switch ((MessageType)data[0])
+            {
+                case MessageType.RoomJoined:
+                    RoomRecord.ReadHeader(ref r, out _, out _, out _, out var self, out _);
+                    _actor = self;
+                    InRoom = true;
+                    break;
+                case MessageType.Instantiated:
+                    SeesOther = true;
+                    break;
+                case MessageType.StreamFrom:
+                    r.ReadInt32();
+                    if (r.ReadByte() != 1) return;
+                    StreamBatch.ReadEntry(ref r, out var payload);
+                    if (r.OkAtEnd && payload.Length >= 8) Record(BitConverter.ToInt64(payload));
+                    break;
+            }
+        }
+
+        private void Record(long sentAt)
+        {
+            if (Measure.Holds(sentAt)) Delay.Add(Stopwatch.GetElapsedTime(sentAt));
+        }
+
+        public void Dispose() => _manager.Stop();
+    }
+
+    /// <summary>Raw LiteNetLib: each packet goes straight back to its sender, from a loop that waits on its socket.</summary>
+    private sealed class EchoServer : IDisposable
+    {
+        private readonly EventBasedNetListener _listener = new();
+        private readonly WaitableManager _manager;
+        private readonly Thread _thread;
+        private volatile bool _running = true;
+
+        public EchoServer()
+        {
+            _manager = new WaitableManager(_listener) { ChannelsCount = ProtocolLimits.ChannelCount, AutoRecycle = true, DisconnectTimeout = 10_000 };
+            _listener.ConnectionRequestEvent += r => r.AcceptIfKey("echo");
+            _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+                peer.Send(new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes), channel, method);
+            _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            _thread = new Thread(Loop) { IsBackground = true, Name = "echo server" };
+            _thread.Start();
+        }
+
+        public int Port => _manager.LocalPort;
+
+        private void Loop()
         {
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(60))
+            var last = 0.0;
+            while (_running)
             {
-                var done = true;
-                foreach (var c in clients)
-                {
-                    c.Client.Poll();
-                    done &= condition(c);
-                }
-                if (done) return true;
-                Thread.Sleep(1);
+                _manager.Socket?.Poll(1000, SelectMode.SelectRead);
+                _manager.PollEvents();
+                var now = clock.Elapsed.TotalMilliseconds;
+                _manager.ManualUpdate((float)(now - last));
+                last = now;
             }
-            Console.Error.WriteLine($"room bench: timed out waiting for {what}");
-            return false;
-        }
-
-        if (!WaitAll(c => c.Client.IsConnectedAndReady, "connections")) return false;
-        for (var i = 0; i < rooms; i++) clients[2 * i].Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2 });
-        var creators = new HashSet<BenchClient>(clients.Where((_, i) => i % 2 == 0));
-        if (!WaitAll(c => !creators.Contains(c) || c.InRoom, "rooms")) return false;
-        for (var i = 0; i < rooms; i++) clients[2 * i + 1].Client.JoinRandomRoom();
-        if (!WaitAll(c => c.InRoom, "joins")) return false;
-        foreach (var c in clients) c.CreatePoses();
-        return WaitAll(c => c.Client.Objects.Count == 2 * PosesPerClient, "poses created");
-    }
-
-    private static void Drive(BenchClient[] group, CancellationToken stop)
-    {
-        var clock = Stopwatch.StartNew();
-        var nextTick = 0.0;
-        var tick = 0L;
-        while (!stop.IsCancellationRequested)
-        {
-            foreach (var c in group) c.Client.Poll();
-            var now = clock.Elapsed.TotalSeconds;
-            if (now >= nextTick)
-            {
-                nextTick += 1.0 / StreamRate;
-                if (now > nextTick + 0.5) nextTick = now;
-                tick++;
-                foreach (var c in group) c.SendTick(tick % StreamRate == 0);
-            }
-            Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>A bare client: its own poses out, the other client's poses and calls in, with their delays.</summary>
-    private sealed class BenchClient : IRoomClientHandler, IDisposable
-    {
-        private readonly int[] _poses = new int[PosesPerClient];
-        private readonly byte[] _payload = new byte[28];
-        private readonly object?[] _callArgs = new object?[2];
-        private readonly object _statsGate = new();
-
-        public BenchClient(int port)
-        {
-            Client = new RoomClient(this);
-            Client.Connect("127.0.0.1", port, "bench");
-        }
-
-        public RoomClient Client { get; }
-        public bool InRoom => Client.InRoom;
-        public LatencyHistogram StreamDelay { get; private set; } = new();
-        public LatencyHistogram CallDelay { get; private set; } = new();
-
-        public void ResetStats()
-        {
-            lock (_statsGate)
-            {
-                StreamDelay = new LatencyHistogram();
-                CallDelay = new LatencyHistogram();
-            }
-        }
-
-        public void CreatePoses()
-        {
-            for (var i = 0; i < PosesPerClient; i++)
-            {
-                _poses[i] = Client.AllocateViewId();
-                Client.SendInstantiate(_poses[i], "Pin", new Vector3(i, 0, 0), Quaternion.Identity, 0);
-            }
-        }
-
-        public void SendTick(bool withCall)
-        {
-            if (!Client.InRoom) return;
-            var now = Stopwatch.GetTimestamp();
-            Client.BeginStreams();
-            foreach (var id in _poses)
-            {
-                BitConverter.TryWriteBytes(_payload, now);
-                Client.AddStream(id, _payload);
-            }
-            Client.EndStreams();
-            if (withCall)
-            {
-                _callArgs[0] = (int)(now >> 32);
-                _callArgs[1] = (int)(now & 0xFFFFFFFF);
-                Client.SendRemoteCall(1, "Tick", _callArgs);
-            }
-            Client.Flush();
-        }
-
-        public void OnStream(int senderActor, int viewId, ReadOnlySpan<byte> payload)
-        {
-            if (payload.Length < 8) return;
-            var sent = BitConverter.ToInt64(payload);
-            lock (_statsGate) StreamDelay.Add(Stopwatch.GetElapsedTime(sent));
-        }
-
-        public void OnRemoteCall(int senderActor, int viewId, string methodName, object?[] arguments)
-        {
-            if (arguments is not [int hi, int lo]) return;
-            var sent = ((long)hi << 32) | (uint)lo;
-            lock (_statsGate) CallDelay.Add(Stopwatch.GetElapsedTime(sent));
-        }
-
-        public void OnConnected() { }
-        public void OnDisconnected(DisconnectCause cause) => Console.Error.WriteLine($"bench client disconnected: {cause}");
-        public void OnLobbyJoined() { }
-        public void OnJoinRandomFailed(short returnCode, string message) => Console.Error.WriteLine($"bench join failed: {message}");
-        public void OnCreateRoomFailed(short returnCode, string message) => Console.Error.WriteLine($"bench create failed: {message}");
-        public void OnRoomCreated() { }
-        public void OnRoomJoined() { }
-        public void OnLeftRoom() { }
-        public void OnPlayerEntered(NetworkPlayer player) { }
-        public void OnPlayerLeft(NetworkPlayer player) { }
-        public void OnMasterClientSwitched(NetworkPlayer newMaster) { }
-        public void OnPlayerPropertiesUpdated(NetworkPlayer player) { }
-        public void OnObjectCreated(NetworkObjectInfo info) { }
-        public void OnObjectRemoved(int viewId) { }
-
-        public void Dispose() => Client.Dispose();
-    }
-
-    /// <summary>Raw LiteNetLib: clients send timestamps to a server that sends each packet straight back.</summary>
-    private sealed class EchoBaseline : IDisposable
-    {
-        private readonly EventBasedNetListener _serverListener = new();
-        private readonly NetManager _server;
-        private readonly List<(NetManager Manager, EventBasedNetListener Listener)> _clients = new();
-        private readonly object _gate = new();
-        private Thread? _serverThread;
-        private Thread? _clientThread;
-        private long _echoed;
-
-        public EchoBaseline(int pairs)
-        {
-            // Same transport settings and polling loop as the room server, so the difference is the room logic.
-            _server = new NetManager(_serverListener) { ChannelsCount = ProtocolLimits.ChannelCount, AutoRecycle = true, UpdateTime = 5 };
-            _serverListener.ConnectionRequestEvent += r => r.AcceptIfKey("echo");
-            _serverListener.NetworkReceiveEvent += (peer, reader, channel, method) =>
-            {
-                peer.Send(new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes), channel, method);
-                _echoed++;
-            };
-            _server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-            for (var i = 0; i < pairs; i++)
-            {
-                var listener = new EventBasedNetListener();
-                var m = new NetManager(listener) { ChannelsCount = ProtocolLimits.ChannelCount, AutoRecycle = true, UpdateTime = 5 };
-                listener.NetworkReceiveEvent += (_, reader, _, _) =>
-                {
-                    if (reader.AvailableBytes < 8) return;
-                    var sent = BitConverter.ToInt64(reader.RawData, reader.Position);
-                    lock (_gate) Delay.Add(Stopwatch.GetElapsedTime(sent));
-                };
-                m.Start();
-                m.Connect(new IPEndPoint(IPAddress.Loopback, _server.LocalPort), "echo");
-                _clients.Add((m, listener));
-            }
-        }
-
-        public LatencyHistogram Delay { get; private set; } = new();
-
-        public void ResetStats()
-        {
-            lock (_gate) Delay = new LatencyHistogram();
-        }
-
-        public void Start(CancellationToken stop)
-        {
-            _serverThread = new Thread(() =>
-            {
-                var flushed = 0L;
-                while (!stop.IsCancellationRequested)
-                {
-                    _server.PollEvents();
-                    if (_echoed != flushed)
-                    {
-                        flushed = _echoed;
-                        _server.TriggerUpdate();
-                    }
-                    Thread.Sleep(1);
-                }
-            }) { IsBackground = true };
-            _clientThread = new Thread(() =>
-            {
-                var payload = new byte[28];
-                var clock = Stopwatch.StartNew();
-                var next = 0.0;
-                while (!stop.IsCancellationRequested)
-                {
-                    foreach (var (m, _) in _clients) m.PollEvents();
-                    if (clock.Elapsed.TotalSeconds >= next)
-                    {
-                        next += 1.0 / StreamRate;
-                        foreach (var (m, _) in _clients)
-                        {
-                            if (m.FirstPeer is not NetPeer peer || peer.ConnectionState != ConnectionState.Connected) continue;
-                            BitConverter.TryWriteBytes(payload, Stopwatch.GetTimestamp());
-                            peer.Send(payload, ProtocolLimits.StreamChannel, DeliveryMethod.Sequenced);
-                            m.TriggerUpdate();
-                        }
-                    }
-                    Thread.Sleep(1);
-                }
-            }) { IsBackground = true };
-            _serverThread.Start();
-            _clientThread.Start();
         }
 
         public void Dispose()
         {
-            _serverThread?.Join();
-            _clientThread?.Join();
-            foreach (var (m, _) in _clients) m.Stop();
-            _server.Stop();
+            _running = false;
+            _thread.Join();
+            _manager.Stop();
         }
     }
 

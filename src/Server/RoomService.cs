@@ -17,12 +17,14 @@ internal sealed class RoomService
     private readonly Dictionary<int, Session> _sessions = new();
     private readonly Matchmaker _matchmaker;
     private readonly Relay _relay;
+    private readonly Outbox _outbox;
     private NetManager _manager = null!;
 
-    public RoomService(ServerOptions options, Action<string> log)
+    public RoomService(ServerOptions options, Action<string> log, Outbox outbox)
     {
         _options = options;
         _log = log;
+        _outbox = outbox;
         var refusals = new Refusals(log);
         _matchmaker = new Matchmaker(options, log, refusals);
         _relay = new Relay(refusals);
@@ -71,7 +73,7 @@ internal sealed class RoomService
             return;
         }
         var peer = request.Accept();
-        var session = new Session(peer, version);
+        var session = new Session(peer, version, _outbox);
         _sessions[peer.Id] = session;
         _log($"connected {session} game version {LogText.Quote(version)}");
     }
@@ -94,6 +96,7 @@ internal sealed class RoomService
     {
         PacketsHandled++;
         if (!_sessions.TryGetValue(peer.Id, out var s) || s.Closing) return;
+        _outbox.Touch(s);
         var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
         bool ok;
         try

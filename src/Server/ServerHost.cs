@@ -21,8 +21,17 @@ public sealed class ServerHost : IDisposable
     private readonly ServerOptions _options;
     private readonly Action<string> _log;
     private readonly RoomService _service;
-    private readonly NetManager _manager;
-    private const double UpdateIntervalMs = 5;
+    private readonly ServerTransport _manager;
+    private readonly Outbox _outbox = new();
+
+    // Resends, pings and timeouts of every peer; what a pass relays goes out at the end of that pass.
+    private static readonly TimeSpan FullUpdateInterval = TimeSpan.FromMilliseconds(10);
+
+    // Room enough for a quarter second of a full node's traffic while the loop is busy.
+    private const int ReceiveBufferBytes = 8 << 20;
+
+    // Bounds a pass under a flood, so what it relayed is sent before the next batch is read.
+    private const int MaxPacketsPerPass = 512;
 
     private readonly object _gate = new();
     private Thread? _thread;
@@ -37,13 +46,14 @@ public sealed class ServerHost : IDisposable
         _options = options;
         _log = log ?? Console.WriteLine;
         var listener = new EventBasedNetListener();
-        _service = new RoomService(options, _log);
-        _manager = new NetManager(listener)
+        _service = new RoomService(options, _log, _outbox);
+        _manager = new ServerTransport(listener)
         {
             ChannelsCount = ProtocolLimits.ChannelCount,
             AutoRecycle = true,
             DisconnectTimeout = options.DisconnectTimeoutMs,
             IPv6Enabled = options.BindAddress.AddressFamily == AddressFamily.InterNetworkV6,
+            MaxPacketPerManualReceive = MaxPacketsPerPass,
         };
         _service.Attach(_manager, listener);
     }
@@ -62,6 +72,9 @@ public sealed class ServerHost : IDisposable
     /// <summary>Remote calls refused by the game's rules.</summary>
     public long CallsRefused => Interlocked.Read(ref _callsRefused);
 
+    /// <summary>Sends what a pass relayed from that pass, peer by peer (false: the transport fell back to updating every peer).</summary>
+    internal bool FlushesSinglePeers => _manager.FlushesSinglePeers;
+
     /// <summary>Binds and starts serving; throws <see cref="SocketException"/> when the address cannot be bound.</summary>
     public ServerHost Start() => Start(loopThread: true);
 
@@ -76,6 +89,7 @@ public sealed class ServerHost : IDisposable
     {
         if (!_running || _thread is not null) return;
         _manager.PollEvents();
+        _outbox.Flush(_manager);
         _manager.ManualUpdate((float)(seconds * 1000));
         _rooms = _service.RoomCount;
         _sessions = _service.SessionCount;
@@ -94,6 +108,7 @@ public sealed class ServerHost : IDisposable
                 : _manager.StartInManualMode(bind, IPAddress.IPv6Any, _options.Port);
             if (!started)
                 throw new SocketException((int)SocketError.AddressAlreadyInUse);
+            _manager.EnlargeReceiveBuffers(ReceiveBufferBytes);
             _running = true;
             _log($"bowling-server listening on {bind}:{Port}");
             if (!loopThread) return this;
@@ -109,26 +124,25 @@ public sealed class ServerHost : IDisposable
 
     private void Loop()
     {
-        var handled = 0L;
         var clock = Stopwatch.StartNew();
-        var lastUpdate = clock.Elapsed;
+        var lastFull = clock.Elapsed;
         while (_running)
         {
+            var untilFull = FullUpdateInterval - (clock.Elapsed - lastFull);
+            if (untilFull > TimeSpan.Zero) _manager.WaitForData(untilFull);
             // Receives and handles everything that has arrived, on this thread.
             _manager.PollEvents();
-            // Sends what this pass relayed at once; otherwise keeps resends, pings and timeouts going.
+            var flushed = _outbox.Flush(_manager);
             var now = clock.Elapsed;
-            if (_service.PacketsHandled != handled || (now - lastUpdate).TotalMilliseconds >= UpdateIntervalMs)
+            if (!flushed || now - lastFull >= FullUpdateInterval)
             {
-                handled = _service.PacketsHandled;
-                _manager.ManualUpdate((float)(now - lastUpdate).TotalMilliseconds);
-                lastUpdate = now;
+                _manager.ManualUpdate((float)(now - lastFull).TotalMilliseconds);
+                lastFull = now;
             }
             _rooms = _service.RoomCount;
             _sessions = _service.SessionCount;
             Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
-        Interlocked.Exchange(ref _callsRefused, _service.CallsRefused);
-            Thread.Sleep(1);
+            Interlocked.Exchange(ref _callsRefused, _service.CallsRefused);
         }
     }
 

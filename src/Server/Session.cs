@@ -6,10 +6,13 @@ namespace Bowling.Server;
 /// <summary>One connected peer.</summary>
 internal sealed class Session
 {
-    public Session(NetPeer peer, string gameVersion)
+    private readonly Outbox _outbox;
+
+    public Session(NetPeer peer, string gameVersion, Outbox outbox)
     {
         Peer = peer;
         GameVersion = gameVersion;
+        _outbox = outbox;
     }
 
     public NetPeer Peer { get; }
@@ -23,10 +26,16 @@ internal sealed class Session
     public int RefusedStreams { get; set; }
     public bool Closing { get; set; }
 
+    /// <summary>Has something queued (or an acknowledgement due) that this pass sends.</summary>
+    public bool Touched { get; set; }
+
     public PlayerRecord Record => new(ActorNumber, NickName, Properties);
 
-    public void Send(PacketWriter w, byte channel = ProtocolLimits.ReliableChannel, DeliveryMethod method = DeliveryMethod.ReliableOrdered) =>
+    public void Send(PacketWriter w, byte channel = ProtocolLimits.ReliableChannel, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
         Peer.Send(w.Data, channel, method);
+        _outbox.Touch(this);
+    }
 
     public override string ToString() => $"peer {Peer.Id} ({Peer.Address}:{Peer.Port})";
 }

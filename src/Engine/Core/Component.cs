@@ -39,8 +39,8 @@ public abstract class Component : EngineObject
             if (_enabled == value) return;
             _enabled = value;
             if (gameObject is null || IsDestroyed || !gameObject.activeInHierarchy) return;
-            if (value) gameObject.Context.Scenes.Activate(this);
-            else gameObject.Context.Scenes.Deactivate(this);
+            if (value) gameObject.Context.Steps.Activate(this);
+            else gameObject.Context.Steps.Deactivate(this);
         }
     }
 

@@ -25,7 +25,10 @@ public sealed class EngineContext
         Settings = new SettingsStore(settingsDir, Log);
         Random = new RandomSource(options.Seed);
         Time = new TimeState(options.FixedDeltaTime);
-        Scenes = new SceneRegistry(this);
+        Queries = new SceneQueries(this);
+        Steps = new ComponentSteps(this);
+        Removals = new DestroyQueue(this);
+        Scenes = new SceneLoader(this);
         Templates = new TemplateRegistry();
         Coroutines = new CoroutineScheduler(this);
     }
@@ -52,7 +55,14 @@ public sealed class EngineContext
     public SettingsStore Settings { get; }
     public RandomSource Random { get; }
     public TimeState Time { get; }
-    public SceneRegistry Scenes { get; }
+    public SceneLoader Scenes { get; }
+
+    /// <summary>Finding live objects and components by tag, type or name.</summary>
+    public SceneQueries Queries { get; }
+
+    internal ComponentSteps Steps { get; }
+
+    internal DestroyQueue Removals { get; }
     public TemplateRegistry Templates { get; }
     public CoroutineScheduler Coroutines { get; }
 

@@ -13,7 +13,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (!obj.IsAlive()) return;
-        obj.Host.Scenes.ScheduleDestroy(obj, delay);
+        obj.Host.Removals.Schedule(obj, delay);
     }
 
     /// <summary>The host the object lives in (a component's is its object's).</summary>

@@ -24,7 +24,20 @@ public sealed class GameObject : EngineObject
     public string name { get; set; }
 
     /// <summary>Compared exactly (case-sensitive) by <see cref="CompareTag"/>.</summary>
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            var was = _tag;
+            _tag = value;
+            Context.Queries.Retagged(this, was, value);
+        }
+    }
+
+    private string _tag = "Untagged";
 
     /// <summary>Layer number 0 to 31; ray casts with the default mask skip layer 2 (ignore ray casts).</summary>
     public int layer { get; set; }
@@ -58,8 +71,8 @@ public sealed class GameObject : EngineObject
         if (component.gameObject is not null) throw new InvalidOperationException("Component already attached.");
         component.Attach(this);
         _components.Add(component);
-        Context.Scenes.RegisterComponent(component);
-        if (activeInHierarchy) Context.Scenes.Activate(component);
+        Context.Steps.Register(component);
+        if (activeInHierarchy) Context.Steps.Activate(component);
         return component;
     }
 
@@ -118,7 +131,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Every object not yet removed that carries the tag, in any loaded scene.</summary>
-    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineContext.Current.Scenes.FindWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineContext.Current.Queries.FindWithTag(tag);
 
     public static GameObject? FindWithTag(string tag)
     {
@@ -127,7 +140,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>A live object of any loaded scene by name, or null.</summary>
-    public static GameObject? Find(string name) => EngineContext.Current.Scenes.FindByName(name);
+    public static GameObject? Find(string name) => EngineContext.Current.Queries.FindByName(name);
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
@@ -147,13 +160,13 @@ public sealed class GameObject : EngineObject
     private void Propagate(bool nowActive)
     {
         if (IsDestroyed) return;
-        var scenes = Context.Scenes;
+        var steps = Context.Steps;
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (!c.enabled || c.IsDestroyed) continue;
-            if (nowActive) scenes.Activate(c);
-            else scenes.Deactivate(c);
+            if (nowActive) steps.Activate(c);
+            else steps.Deactivate(c);
         }
         foreach (var child in transform.Children)
             if (child.gameObject._activeSelf) child.gameObject.Propagate(nowActive);

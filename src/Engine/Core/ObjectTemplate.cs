@@ -23,8 +23,8 @@ public sealed class ObjectTemplate
     /// </summary>
     public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var scenes = EngineContext.Current.Scenes;
-        scenes.BeginConstruction();
+        var steps = EngineContext.Current.Steps;
+        steps.BeginConstruction();
         try
         {
             var go = new GameObject(Name);
@@ -36,7 +36,7 @@ public sealed class ObjectTemplate
         }
         finally
         {
-            scenes.EndConstruction();
+            steps.EndConstruction();
         }
     }
 

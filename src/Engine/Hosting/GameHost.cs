@@ -29,14 +29,15 @@ public abstract class GameHost : IDisposable
         for (var i = 0; i < systems.Count; i++) systems[i].EarlyFrame();
         // Objects made since the last frame start before their first step: a start that places the
         // object must not find it already moved by however much simulation this frame holds.
-        ctx.Scenes.RunStarts();
+        ctx.Steps.RunStarts();
         for (var i = 0; i < systems.Count; i++) systems[i].Simulate(ctx.Time.DeltaTime);
-        ctx.Scenes.RunStarts();
-        ctx.Scenes.RunUpdates();
+        ctx.Steps.RunStarts();
+        ctx.Steps.RunUpdates();
         ctx.Coroutines.Tick();
-        ctx.Scenes.RunLateUpdates();
+        ctx.Steps.RunLateUpdates();
         for (var i = 0; i < systems.Count; i++) systems[i].LateFrame();
-        ctx.Scenes.EndOfFrame();
+        ctx.Removals.EndOfFrame();
+        ctx.Scenes.LoadPending();
     }
 
     /// <summary>Loads a scene now (start-up); later loads go through the scene manager.</summary>

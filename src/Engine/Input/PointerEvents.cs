@@ -77,7 +77,7 @@ public sealed class PointerEvents : EngineSystem
         _buffer.Clear();
         _buffer.AddRange(go.Components);
         foreach (var c in _buffer)
-            if (!c.IsDestroyed && go.activeInHierarchy) _context.Scenes.Invoke(c, step);
+            if (!c.IsDestroyed && go.activeInHierarchy) _context.Steps.Invoke(c, step);
         _buffer.Clear();
     }
 }

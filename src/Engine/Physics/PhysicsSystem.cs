@@ -56,7 +56,6 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<PendingEvent> _events = new();
     private readonly List<Component> _deliverBuffer = new();
     private readonly List<IDynamicTreeProxy> _queryBuffer = new();
-    private readonly Dictionary<Type, (bool Triggers, bool Collisions)> _listeners = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly Action<Arbiter> _beginCollide;
     private readonly Action<Arbiter> _endCollide;
@@ -483,23 +482,10 @@ public sealed class PhysicsSystem : EngineSystem
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            var type = comps[i].GetType();
-            if (!_listeners.TryGetValue(type, out var listens))
-            {
-                listens = (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider)),
-                    Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision)));
-                _listeners[type] = listens;
-            }
-            if (collisions ? listens.Collisions : listens.Triggers) return true;
+            var type = ComponentType.Of(comps[i].GetType());
+            if (collisions ? type.HearsCollisionEnter : type.HearsTriggerEnter) return true;
         }
         return false;
-    }
-
-    private static bool Overrides(Type type, string step, Type argument)
-    {
-        var method = type.GetMethod(step,
-            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [argument]);
-        return method is not null && method.DeclaringType != typeof(Component);
     }
 
     private void UpdateOverlaps()
@@ -633,7 +619,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (!go.activeInHierarchy) return;
         _deliverBuffer.Clear();
         _deliverBuffer.AddRange(go.Components);
-        var scenes = _context.Scenes;
+        var steps = _context.Steps;
         if (relativeVelocity is { } rv)
         {
             // Nobody here handles contacts: spare the event its allocation.
@@ -641,13 +627,13 @@ public sealed class PhysicsSystem : EngineSystem
             // Seen from "on": the other collider, moving at this velocity relative to it.
             _eventCollision = new Collision(other, rv);
             foreach (var c in _deliverBuffer)
-                if (!c.IsDestroyed && go.activeInHierarchy) scenes.Invoke(c, _raiseCollision);
+                if (!c.IsDestroyed && go.activeInHierarchy) steps.Invoke(c, _raiseCollision);
         }
         else
         {
             _eventCollider = other;
             foreach (var c in _deliverBuffer)
-                if (!c.IsDestroyed && go.activeInHierarchy) scenes.Invoke(c, _raiseTrigger);
+                if (!c.IsDestroyed && go.activeInHierarchy) steps.Invoke(c, _raiseTrigger);
         }
         _deliverBuffer.Clear();
     }

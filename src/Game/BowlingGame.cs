@@ -18,6 +18,8 @@ public static class BowlingGame
     /// <summary>Opens the game window with every scene registered; nothing is loaded yet. Throws <see cref="WindowUnavailableException"/> without a display.</summary>
     public static WindowHost CreateWindow(EngineOptions? options = null, WindowSettings? window = null)
     {
+        // The logo paints while the window opens.
+        frontend.FrontArt.PrepareLogo();
         var host = new WindowHost(options, window);
         Install(host);
         return host;

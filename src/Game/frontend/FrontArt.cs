@@ -44,7 +44,15 @@ public static class FrontArt
         return sprites;
     }
 
-    public static Sprite Logo => Mine.Logo ??= ToSprite(Made("Logo", () => MenuArt.Logo()), "Logo");
+    public static Sprite Logo => Mine.Logo ??= ToSprite(Made("Logo", MenuArt.Logo), "Logo");
+
+    private static readonly Lazy<Task> LogoPainting = new(() => Task.Run(() => Made("Logo", MenuArt.Logo)));
+
+    /// <summary>Starts painting the logo on a worker thread, once per process.</summary>
+    public static void PrepareLogo() => _ = LogoPainting.Value;
+
+    /// <summary>True once the logo's pixels are painted (<see cref="Logo"/> then answers at once).</summary>
+    public static bool LogoReady => LogoPainting.IsValueCreated && LogoPainting.Value.IsCompleted;
     public static Sprite Panel => Mine.Panel ??= ToSprite(Made("Panel", () => MenuArt.Panel()), "Panel");
     public static Sprite Button => Mine.Button ??= ToSprite(Made("Button", () => MenuArt.Button(ButtonLook.Normal)), "Button");
     public static Sprite ButtonDisabled => Mine.ButtonDisabled ??= ToSprite(Made("ButtonDisabled", () => MenuArt.Button(ButtonLook.Disabled)), "ButtonDisabled");

@@ -40,9 +40,7 @@ public static class MainMenuScene
 
         var logo = MenuUi.Node(root, "Logo", out var logoRect);
         logoRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(560f, 168f));
-        var logoImage = logo.AddComponent<Image>();
-        logoImage.sprite = FrontArt.Logo;
-        logoImage.preserveAspect = true;
+        LogoImage.Add(logo);
 
         // Sound at the top left; privacy and quit in the bottom right corner, clear of the title.
         var sound = MenuUi.Button(root, "SoundButton", "Sound : OFF", Vector2.Zero, new Vector2(230f, 56f), menu.AudioOnOff, 24);

@@ -20,8 +20,7 @@ public static class StartUpScene
         var canvas = MenuUi.Canvas();
         var logo = MenuUi.Node(canvas.transform, "Logo", out var logoRect);
         logoRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(520f, 156f));
-        logo.AddComponent<Image>().sprite = FrontArt.Logo;
-        logo.GetComponent<Image>()!.preserveAspect = true;
+        LogoImage.Add(logo);
 
         new GameObject("Screenshots").AddComponent<TakeScreenshot>();
         var consent = new GameObject("GDPRConsent").AddComponent<GDPRConsent>();

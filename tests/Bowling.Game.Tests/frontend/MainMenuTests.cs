@@ -9,6 +9,21 @@ public class MainMenuTests
 {
     private static string SoundLabel(MenuHost m) => m.Find("SoundButton", "Text").GetComponent<Text>()!.text;
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_logo_painted_off_the_frame_loop_shows_up_fully_opaque(int scene)
+    {
+        using var m = new MenuHost();
+        m.Load(scene);
+        var image = m.Find("Logo").GetComponent<Image>()!;
+        // Waits for the worker painting it.
+        m.Query(() => FrontArt.Logo);
+        m.Host.RunUntil(() => image.enabled && image.sprite is not null && image.color.a >= 1f, "the logo faded in", 2);
+        Assert.Equal(800, image.sprite!.width);
+        Assert.True(image.preserveAspect);
+    }
+
     [Fact]
     public void First_run_asks_the_name_and_switches_sound_on()
     {

@@ -10,9 +10,9 @@ internal sealed class MenuHost : IHostFixture, IDisposable
 {
     public TestHost Host { get; }
 
-    public MenuHost(int seed = 1, Action? prepare = null)
+    public MenuHost(int seed = 1, Action? prepare = null, int fps = 60)
     {
-        Host = new TestHost(BowlingGame.CreateHeadless, seed);
+        Host = new TestHost(BowlingGame.CreateHeadless, seed, 1f / fps);
         if (prepare is not null) Host.Invoke(prepare);
     }
 

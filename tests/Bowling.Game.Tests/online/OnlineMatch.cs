@@ -11,10 +11,11 @@ internal sealed class OnlineMatch : IDisposable
 {
     private readonly TestRoomServer _server = new(stepped: true);
 
-    public OnlineMatch(string masterName = "Ann", int masterAvatar = 3, string otherName = "Bob", int otherAvatar = 7)
+    /// <param name="fps">Frames per second of game time on both phones.</param>
+    public OnlineMatch(string masterName = "Ann", int masterAvatar = 3, string otherName = "Bob", int otherAvatar = 7, int fps = 60)
     {
-        Master = new OnlinePhone(_server, masterName, masterAvatar);
-        Other = new OnlinePhone(_server, otherName, otherAvatar, seed: 2);
+        Master = new OnlinePhone(_server, masterName, masterAvatar, fps: fps);
+        Other = new OnlinePhone(_server, otherName, otherAvatar, seed: 2, fps: fps);
         Master.PlayOnline();
         OnlinePhone.Until(() => Master.Query(() => Network.InRoom), "the first player in a room", Master);
         Other.PlayOnline();

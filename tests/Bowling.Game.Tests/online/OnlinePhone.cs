@@ -11,7 +11,7 @@ namespace Bowling.Game.Tests.online;
 /// <summary>One game instance (one phone) pointed at a test server, with the stored name and avatar set.</summary>
 internal sealed class OnlinePhone : IHostFixture, IDisposable
 {
-    public OnlinePhone(TestRoomServer server, string nickName, int avatar, int seed = 1)
+    public OnlinePhone(TestRoomServer server, string nickName, int avatar, int seed = 1, int fps = 60)
     {
         NickName = nickName;
         Server = server;
@@ -22,7 +22,7 @@ internal sealed class OnlinePhone : IHostFixture, IDisposable
             PlayerPrefs.SetString(GameSettings.PlayerNickName, nickName);
             PlayerPrefs.SetInt(GameSettings.SelectedAvatar, avatar);
             PlayerPrefs.SetInt(GameSettings.Sound_Volume, 1);
-        });
+        }, fps);
         Menu.Host.Context.Log.LineWritten += Note;
     }
 
@@ -62,7 +62,7 @@ internal sealed class OnlinePhone : IHostFixture, IDisposable
     /// <summary>One frame for everyone: the stepped servers handle what arrived, then each phone runs its frame.</summary>
     public static void Tick(OnlinePhone[] phones)
     {
-        foreach (var server in phones.Select(p => p.Server).Distinct()) server.Step(1.0 / 60);
+        foreach (var server in phones.Select(p => p.Server).Distinct()) server.Step(phones[0].Host.FrameDuration);
         foreach (var p in phones) p.Step();
         // A server on its own thread runs on the clock: let it have the processor now and then.
         if (phones.Any(p => !p.Server.Stepped)) Thread.Yield();
@@ -77,7 +77,7 @@ internal sealed class OnlinePhone : IHostFixture, IDisposable
     public static bool RunUntil(Func<bool> condition, double limitSeconds, params OnlinePhone[] phones)
     {
         var clock = Stopwatch.StartNew();
-        var frames = (int)(limitSeconds * 60);
+        var frames = (int)(limitSeconds / phones[0].Host.FrameDuration);
         var stepped = phones.All(p => p.Server.Stepped);
         for (var i = 0; stepped ? i < frames : clock.Elapsed.TotalSeconds < limitSeconds; i++)
         {
@@ -107,7 +107,7 @@ internal sealed class OnlinePhone : IHostFixture, IDisposable
     /// <summary>Runs every phone for a stretch of game time.</summary>
     public static void Run(double seconds, params OnlinePhone[] phones)
     {
-        var frames = (int)Math.Ceiling(seconds * 60);
+        var frames = (int)Math.Ceiling(seconds / phones[0].Host.FrameDuration - 1e-6);
         for (var i = 0; i < frames; i++) Tick(phones);
     }
 }

@@ -10,10 +10,11 @@ internal static class Program
         if (args.Length > 0 && args[0] == "physics") { PhysicsBench.Run(); return 0; }
         if (args.Length > 0 && args[0] == "rooms") return RoomServiceBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "vs-computer") { VsComputerMatchBench.Run(); return 0; }
+        if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "single") { SinglePlayerMatchBench.Run(); return 0; }
         if (args.Length > 0 && args[0] == "lane") return LaneBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "lane-shots") return LaneShots.Run(args[1..]);
-        Console.WriteLine("Benchmarks: window, physics, rooms, vs-computer, single, lane [throws per kind], lane-shots [folder]");
+        Console.WriteLine("Benchmarks: window, physics, rooms, vs-computer, single, lane [throws per kind], lane-shots [folder], startup");
         return 0;
     }
 }

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Bowling.Bench;
+
+/// <summary>
+/// Start-up of the game three ways: <c>dotnet run</c> from the checkout, the built dll under the shared
+/// runtime, and the release build (self-contained, precompiled) as unpacked from its archive. Each is
+/// timed from process start to exit for: printing the version, starting headless and running one frame,
+/// a whole headless single-player match, and (with a display) opening the window and drawing one frame.
+/// Usage: startup [--published DIR] [--runs N]. DIR defaults to the newest linux-x64 game folder that
+/// release.sh left in artifacts/release-work.
+/// </summary>
+internal static class StartupBench
+{
+    public static int Run(string[] args)
+    {
+        string? published = null;
+        var runs = 5;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--published": published = Path.GetFullPath(args[++i]); break;
+                case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine($"startup bench: unknown option {args[i]}"); return 2;
+            }
+        }
+        var root = RepositoryRoot();
+        if (root is null)
+        {
+            Console.Error.WriteLine("startup bench: run it from inside the repository.");
+            return 2;
+        }
+        published ??= NewestReleaseFolder(root);
+        if (published is null || !File.Exists(Path.Combine(published, "bowling")))
+        {
+            Console.Error.WriteLine("startup bench: no release build found; run ./release.sh linux-x64 first, or pass --published DIR.");
+            return 2;
+        }
+
+        // The dll is built once beforehand; dotnet run pays its own up-to-date check on every launch.
+        if (Exec("dotnet", ["build", Path.Combine(root, "src", "App"), "-c", "Release", "-v", "quiet", "-nologo"], root) != 0)
+        {
+            Console.Error.WriteLine("startup bench: building the game failed.");
+            return 1;
+        }
+        var dll = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "bowling.dll");
+        var launchers = new (string Name, string File, string[] Prefix, string Dir)[]
+        {
+            ("dotnet run", "dotnet", ["run", "--project", Path.Combine(root, "src", "App"), "--no-launch-profile", "--"], root),
+            ("built dll", "dotnet", [dll], root),
+            ("published", Path.Combine(published, "bowling"), [], published),
+        };
+        var workloads = new List<(string Name, string[] Args)>
+        {
+            ("--version", ["--version"]),
+            ("headless, one frame", ["--headless", "--frames", "1"]),
+            ("headless match", ["--headless", "--autoplay", "single", "--seed", "5", "--events", "/dev/null"]),
+        };
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            workloads.Add(("window, first frame", ["--frames", "1"]));
+        else
+            Console.WriteLine("(no DISPLAY: the window is left out; run under xvfb-run to include it)");
+
+        Console.WriteLine($"startup: wall seconds from process start to exit, median (min) of {runs} runs ({(runs + 1) / 2} for dotnet run, as the README runs it)");
+        Console.WriteLine($"  published build: {published}");
+        Console.Write($"  {"",-22}");
+        foreach (var l in launchers) Console.Write($"{l.Name,20}");
+        Console.WriteLine();
+        foreach (var (name, wargs) in workloads)
+        {
+            Console.Write($"  {name,-22}");
+            foreach (var l in launchers)
+            {
+                var n = l.Name == "dotnet run" ? (runs + 1) / 2 : runs;
+                var times = new List<double>();
+                for (var r = 0; r < n; r++)
+                {
+                    var settings = Path.Combine(Path.GetTempPath(), "bowling-startup-bench", Guid.NewGuid().ToString("N"));
+                    var clock = Stopwatch.StartNew();
+                    var code = Exec(l.File, [.. l.Prefix, .. wargs, "--settings-dir", settings], l.Dir);
+                    clock.Stop();
+                    TryDelete(settings);
+                    if (code != 0)
+                    {
+                        Console.WriteLine();
+                        Console.Error.WriteLine($"startup bench: {l.Name} {string.Join(' ', wargs)} exited with {code}.");
+                        return 1;
+                    }
+                    times.Add(clock.Elapsed.TotalSeconds);
+                }
+                times.Sort();
+                Console.Write($"{$"{times[times.Count / 2]:F2} ({times[0]:F2})",20}");
+            }
+            Console.WriteLine();
+        }
+        return 0;
+    }
+
+    private static int Exec(string file, string[] args, string dir)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            WorkingDirectory = dir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        info.Environment["DOTNET_NOLOGO"] = "1";
+        using var p = Process.Start(info)!;
+        // Drained as it comes, so a chatty run never blocks on a full pipe.
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        Task.WaitAll(output, errors);
+        return p.ExitCode;
+    }
+
+    private static string? RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Bowling.slnx"))) return dir.FullName;
+        return null;
+    }
+
+    private static string? NewestReleaseFolder(string root)
+    {
+        var work = new DirectoryInfo(Path.Combine(root, "artifacts", "release-work"));
+        if (!work.Exists) return null;
+        return work.GetDirectories("bowling-*-linux-x64")
+            .Where(d => !d.Name.StartsWith("bowling-server-", StringComparison.Ordinal))
+            .OrderByDescending(d => d.LastWriteTimeUtc)
+            .FirstOrDefault()?.FullName;
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A left-over temporary folder costs nothing.
+        }
+    }
+}

@@ -6,10 +6,17 @@ namespace Bowling.Server;
 /// <summary>What players send each other inside a room: remote calls, object creation and removal, state streams.</summary>
 internal sealed class Relay
 {
+    private readonly ServerOptions _options;
+    private readonly Action<string> _log;
     private readonly Refusals _refusals;
     private readonly PacketWriter _out = new(1024);
 
-    public Relay(Refusals refusals) => _refusals = refusals;
+    public Relay(ServerOptions options, Action<string> log, Refusals refusals)
+    {
+        _options = options;
+        _log = log;
+        _refusals = refusals;
+    }
 
     public long RelayedMessages { get; private set; }
 
@@ -51,7 +58,18 @@ internal sealed class Relay
         if (ProtocolLimits.ActorOfViewId(viewId) != s.ActorNumber || viewId % ProtocolLimits.ViewIdsPerActor == 0)
             return _refusals.Request(s, $"created view {viewId} outside its own range");
         if (room.FindObject(viewId) is not null) return _refusals.Request(s, $"created view {viewId} twice");
-        if (room.ObjectCount >= ProtocolLimits.MaxObjectsPerRoom) return _refusals.Request(s, "exceeded the object limit of the room");
+        if (room.ObjectCount >= _options.MaxObjectsPerRoom)
+        {
+            if (!room.ObjectLimitLogged) _log($"room {LogText.Quote(room.Name)} holds {room.ObjectCount} objects, its limit: further creations in it are refused");
+            room.ObjectLimitLogged = true;
+            return true;
+        }
+        if (room.CreatedBy(s.ActorNumber) >= _options.MaxObjectsPerPlayer)
+        {
+            if (!s.ObjectLimitLogged) _log($"{s} has {_options.MaxObjectsPerPlayer} objects in room {LogText.Quote(room.Name)}, its limit: its further creations are refused");
+            s.ObjectLimitLogged = true;
+            return true;
+        }
         room.AddObject(new RoomObject { ViewId = viewId, Owner = s.ActorNumber, Template = o.Template, Position = o.Position, Rotation = o.Rotation, Group = o.Group });
         _out.Reset().Put(MessageType.Instantiated);
         o.Write(_out);

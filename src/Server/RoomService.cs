@@ -18,17 +18,23 @@ internal sealed class RoomService
     private readonly Matchmaker _matchmaker;
     private readonly Relay _relay;
     private readonly Outbox _outbox;
+    private readonly ThrottledLog _throttled;
+    private readonly ConnectionGate _gate;
     private NetManager _manager = null!;
 
-    public RoomService(ServerOptions options, Action<string> log, Outbox outbox)
+    public RoomService(ServerOptions options, Action<string> log, Outbox outbox, ThrottledLog throttled)
     {
         _options = options;
         _log = log;
         _outbox = outbox;
+        _throttled = throttled;
+        _gate = new ConnectionGate(options, log);
         var refusals = new Refusals(log);
         _matchmaker = new Matchmaker(options, log, refusals);
-        _relay = new Relay(refusals);
+        _relay = new Relay(options, log, refusals);
     }
+
+    public int HalfOpenCount => _gate.HalfOpenCount;
 
     public int RoomCount => _matchmaker.RoomCount;
     public int SessionCount => _sessions.Count;
@@ -44,9 +50,34 @@ internal sealed class RoomService
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
         listener.NetworkErrorEvent += OnNetworkError;
+        listener.NetworkLatencyUpdateEvent += OnLatencyUpdate;
     }
 
-    private void OnNetworkError(IPEndPoint endPoint, SocketError error) => _log($"network error from {endPoint}: {error}");
+    /// <summary>Drops connections that never answered; call now and then from the loop.</summary>
+    public void Sweep() => _gate.Sweep(_manager);
+
+    private void OnNetworkError(IPEndPoint endPoint, SocketError error) =>
+        _throttled.Write("network error", $"network error from {endPoint}: {error}");
+
+    // The answer to the transport's ping: the peer is there even if it has asked for nothing yet.
+    private void OnLatencyUpdate(NetPeer peer, int latency)
+    {
+        if (_sessions.TryGetValue(peer.Id, out var s) && !s.Established && !s.Closing) Establish(s);
+    }
+
+    private bool Establish(Session s)
+    {
+        if (_gate.Establish(s))
+        {
+            _log($"connected {s} game version {LogText.Quote(s.GameVersion)}");
+            return true;
+        }
+        _throttled.Write("full", $"refused {s}: server full");
+        s.Closing = true;
+        Span<byte> data = [(byte)RejectReason.ServerFull];
+        _manager.DisconnectPeer(s.Peer, data.ToArray());
+        return false;
+    }
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
@@ -67,28 +98,32 @@ internal sealed class RoomService
             Refuse(request, RejectReason.WrongRevision, $"protocol revision {revision}");
             return;
         }
-        if (_manager.ConnectedPeersCount >= _options.MaxClients)
+        if (_gate.Full)
         {
             Refuse(request, RejectReason.ServerFull, "server full");
             return;
         }
+        _gate.MakeRoom(request.RemoteEndPoint.Address, _manager);
         var peer = request.Accept();
         var session = new Session(peer, version, _outbox);
         _sessions[peer.Id] = session;
-        _log($"connected {session} game version {LogText.Quote(version)}");
+        _gate.Admitted(session);
     }
 
     private void Refuse(ConnectionRequest request, RejectReason reason, string why)
     {
-        _log($"refused {request.RemoteEndPoint}: {why}");
+        _throttled.Write("refused", $"refused {request.RemoteEndPoint}: {why}");
+        // One answer and no state kept: a refused request costs nothing later.
         Span<byte> data = [(byte)reason];
-        request.Reject(data);
+        request.Reject(data, force: true);
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (!_sessions.Remove(peer.Id, out var s)) return;
-        _log($"disconnected {s}: {info.Reason}");
+        var established = s.Established;
+        _gate.Forget(s);
+        if (established) _log($"disconnected {s}: {info.Reason}");
         _matchmaker.Leave(s, reply: false);
     }
 
@@ -97,6 +132,7 @@ internal sealed class RoomService
         PacketsHandled++;
         if (!_sessions.TryGetValue(peer.Id, out var s) || s.Closing) return;
         _outbox.Touch(s);
+        if (!s.Established && !Establish(s)) return;
         var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
         bool ok;
         try
@@ -106,7 +142,7 @@ internal sealed class RoomService
         catch (Exception e)
         {
             // A fault of ours must not take the loop down; the packet counts as bad.
-            _log($"error handling a packet of {s}: {e.Message}");
+            _throttled.Write("handler error", $"error handling a packet of {s}: {e.Message}");
             ok = false;
         }
         if (!ok) CountMalformed(s);
@@ -116,9 +152,9 @@ internal sealed class RoomService
     {
         MalformedPackets++;
         s.Malformed++;
-        if (s.Malformed == 1) _log($"malformed packet from {s}");
+        if (s.Malformed == 1) _throttled.Write("malformed", $"malformed packet from {s}");
         if (s.Malformed < _options.MaxMalformedPackets) return;
-        _log($"disconnecting {s}: {s.Malformed} malformed packets");
+        _throttled.Write("malformed", $"disconnecting {s}: {s.Malformed} malformed packets");
         s.Closing = true;
         Span<byte> data = [(byte)RejectReason.ProtocolViolations];
         _manager.DisconnectPeer(s.Peer, data.ToArray());

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Bowling.Multiplayer.Protocol;
 
 namespace Bowling.Server;
 
@@ -48,6 +49,11 @@ internal sealed class ServerCommandLine
                     break;
                 case "--app-key":
                     if (!TakeValue(args, ref i, a, out var key, out error)) return false;
+                    if (Utf8Text.ByteCount(key) > ProtocolLimits.MaxKeyBytes)
+                    {
+                        error = $"--app-key is {Utf8Text.ByteCount(key)} bytes long; a client sends at most {ProtocolLimits.MaxKeyBytes}.";
+                        return false;
+                    }
                     result.Options.ApplicationKey = key;
                     break;
                 default:

@@ -23,6 +23,9 @@ public sealed class ServerHost : IDisposable
     private readonly RoomService _service;
     private readonly ServerTransport _manager;
     private readonly Outbox _outbox = new();
+    private readonly ThrottledLog _throttled;
+    private readonly UnknownSenderFilter _filter = new();
+    private TransportLog? _transportLog;
 
     // Resends, pings and timeouts of every peer; what a pass relays goes out at the end of that pass.
     private static readonly TimeSpan FullUpdateInterval = TimeSpan.FromMilliseconds(10);
@@ -38,16 +41,20 @@ public sealed class ServerHost : IDisposable
     private volatile bool _running;
     private volatile int _rooms;
     private volatile int _sessions;
+    private volatile int _halfOpen;
     private long _malformed;
     private long _callsRefused;
 
     public ServerHost(ServerOptions options, Action<string>? log = null)
     {
+        if (Utf8Text.ByteCount(options.ApplicationKey) > ProtocolLimits.MaxKeyBytes)
+            throw new ArgumentException($"The application key is longer than the {ProtocolLimits.MaxKeyBytes} bytes a client can send.", nameof(options));
         _options = options;
         _log = log ?? Console.WriteLine;
+        _throttled = new ThrottledLog(_log);
         var listener = new EventBasedNetListener();
-        _service = new RoomService(options, _log, _outbox);
-        _manager = new ServerTransport(listener)
+        _service = new RoomService(options, _log, _outbox, _throttled);
+        _manager = new ServerTransport(listener, _filter)
         {
             ChannelsCount = ProtocolLimits.ChannelCount,
             AutoRecycle = true,
@@ -68,6 +75,12 @@ public sealed class ServerHost : IDisposable
     public int SessionCount => _sessions;
 
     public long MalformedPackets => Interlocked.Read(ref _malformed);
+
+    /// <summary>Datagrams from senders that are not peers, dropped unread.</summary>
+    public long DroppedDatagrams => _filter.Dropped;
+
+    /// <summary>Connections accepted and not yet heard from.</summary>
+    public int HalfOpenCount => _halfOpen;
 
     /// <summary>Remote calls refused by the game's rules.</summary>
     public long CallsRefused => Interlocked.Read(ref _callsRefused);
@@ -91,6 +104,8 @@ public sealed class ServerHost : IDisposable
         _manager.PollEvents();
         _outbox.Flush(_manager);
         _manager.ManualUpdate((float)(seconds * 1000));
+        _service.Sweep();
+        _halfOpen = _service.HalfOpenCount;
         _rooms = _service.RoomCount;
         _sessions = _service.SessionCount;
         Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
@@ -103,12 +118,16 @@ public sealed class ServerHost : IDisposable
         {
             if (_running) return this;
             var bind = _options.BindAddress;
+            ProbeBind(bind, _options.Port);
             var started = bind.AddressFamily == AddressFamily.InterNetworkV6
                 ? _manager.StartInManualMode(IPAddress.Any, bind, _options.Port)
                 : _manager.StartInManualMode(bind, IPAddress.IPv6Any, _options.Port);
             if (!started)
                 throw new SocketException((int)SocketError.AddressAlreadyInUse);
             _manager.EnlargeReceiveBuffers(ReceiveBufferBytes);
+            // The library logs through one static hook: the latest server's log takes it.
+            _transportLog = new TransportLog(_throttled);
+            NetDebug.Logger = _transportLog;
             _running = true;
             _log($"bowling-server listening on {bind}:{Port}");
             if (!loopThread) return this;
@@ -116,6 +135,16 @@ public sealed class ServerHost : IDisposable
             _thread.Start();
             return this;
         }
+    }
+
+    /// <summary>
+    /// Binds a socket of our own first, so a failure carries the system's reason (the transport reports
+    /// every failure as an address in use, after logging a stack trace).
+    /// </summary>
+    private static void ProbeBind(IPAddress address, int port)
+    {
+        using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(address, port));
     }
 
     /// <summary>A server on the loopback address for the game's own process.</summary>
@@ -137,10 +166,12 @@ public sealed class ServerHost : IDisposable
             if (!flushed || now - lastFull >= FullUpdateInterval)
             {
                 _manager.ManualUpdate((float)(now - lastFull).TotalMilliseconds);
+                _service.Sweep();
                 lastFull = now;
             }
             _rooms = _service.RoomCount;
             _sessions = _service.SessionCount;
+            _halfOpen = _service.HalfOpenCount;
             Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
             Interlocked.Exchange(ref _callsRefused, _service.CallsRefused);
         }
@@ -158,6 +189,7 @@ public sealed class ServerHost : IDisposable
             Span<byte> reason = [(byte)RejectReason.ServerShuttingDown];
             _manager.DisconnectAll(reason);
             _manager.Stop(true);
+            if (NetDebug.Logger == _transportLog) NetDebug.Logger = null;
             _log("bowling-server stopped");
         }
     }

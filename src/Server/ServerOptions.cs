@@ -22,6 +22,19 @@ public sealed class ServerOptions
     /// <summary>Malformed packets a peer may send before it is disconnected.</summary>
     public int MaxMalformedPackets { get; set; } = 32;
 
+    /// <summary>Connections not yet heard from, in all and from one address (see <see cref="ConnectionGate"/>).</summary>
+    public int MaxHalfOpen { get; set; } = 512;
+
+    public int MaxHalfOpenPerAddress { get; set; } = 32;
+
+    /// <summary>Time a new connection has to be heard from (its first request, or the answer to the first ping, due after a second).</summary>
+    public int HandshakeTimeoutMs { get; set; } = 2500;
+
+    /// <summary>Networked objects a room holds: a match needs two balls and a rack of pins; the defaults keep a full server's objects near 100 MB.</summary>
+    public int MaxObjectsPerRoom { get; set; } = 128;
+
+    public int MaxObjectsPerPlayer { get; set; } = 64;
+
     /// <summary>Silence after which a peer counts as gone, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 }

@@ -8,6 +8,7 @@ internal sealed class ServerRoom
 {
     private readonly Dictionary<int, RoomObject> _objects = new();
     private readonly List<int> _objectOrder = new();
+    private readonly Dictionary<int, int> _createdBy = new();
 
     public ServerRoom(string name, string gameVersion, RoomFlags flags, int maxPlayers)
     {
@@ -48,15 +49,27 @@ internal sealed class ServerRoom
 
     public RoomObject? FindObject(int viewId) => _objects.GetValueOrDefault(viewId);
 
+    /// <summary>Objects in the room that this actor created (whoever owns them now).</summary>
+    public int CreatedBy(int actor) => _createdBy.GetValueOrDefault(actor);
+
+    /// <summary>The room's object limit was reached once already (one line in the log is enough).</summary>
+    public bool ObjectLimitLogged { get; set; }
+
     public void AddObject(RoomObject o)
     {
         _objects.Add(o.ViewId, o);
         _objectOrder.Add(o.ViewId);
+        var creator = ProtocolLimits.ActorOfViewId(o.ViewId);
+        _createdBy[creator] = CreatedBy(creator) + 1;
     }
 
     public void RemoveObject(int viewId)
     {
-        if (_objects.Remove(viewId)) _objectOrder.Remove(viewId);
+        if (!_objects.Remove(viewId)) return;
+        _objectOrder.Remove(viewId);
+        var creator = ProtocolLimits.ActorOfViewId(viewId);
+        if (CreatedBy(creator) <= 1) _createdBy.Remove(creator);
+        else _createdBy[creator]--;
     }
 
     /// <summary>Hands every object of a leaver to the master client.</summary>

@@ -9,7 +9,7 @@ namespace Bowling.Server;
 /// its sockets to wait on, a large receive buffer, and sending one peer's queued messages without
 /// walking every peer.
 /// </summary>
-internal sealed class ServerTransport(INetEventListener listener) : NetManager(listener)
+internal sealed class ServerTransport(INetEventListener listener, LiteNetLib.Layers.PacketLayerBase filter) : NetManager(listener, filter)
 {
     private readonly List<Socket> _waitList = new(2);
     private bool _peerFlushMissing;

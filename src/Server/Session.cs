@@ -26,6 +26,15 @@ internal sealed class Session
     public int RefusedStreams { get; set; }
     public bool Closing { get; set; }
 
+    /// <summary>Heard from since its connection was accepted (see <see cref="ConnectionGate"/>).</summary>
+    public bool Established { get; set; }
+
+    /// <summary>When the connection was accepted (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long AcceptedAt { get; set; }
+
+    /// <summary>Its object limit was reached once already (one line in the log is enough).</summary>
+    public bool ObjectLimitLogged { get; set; }
+
     /// <summary>Has something queued (or an acknowledgement due) that this pass sends.</summary>
     public bool Touched { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Bowling.Multiplayer.Client;
 using Bowling.Multiplayer.Protocol;
 using Bowling.Server;
@@ -47,9 +48,37 @@ public sealed class ServerLimitTests
     [InlineData("--bind", "example.org")]
     [InlineData("--max-rooms", "0")]
     [InlineData("--frobnicate")]
+    [InlineData("--app-key", "a-key-of-sixty-five-bytes-is-one-more-than-any-client-can-send-xy")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.False(ServerCommandLine.TryParse(args, out _, out var error));
         Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void A_key_longer_than_a_client_can_send_is_refused_when_the_server_is_made()
+    {
+        Assert.Throws<ArgumentException>(() => new ServerHost(new ServerOptions { Port = 0, ApplicationKey = new string('k', ProtocolLimits.MaxKeyBytes + 1) }));
+    }
+
+    public static TheoryData<string, SocketError> BindFailures() => new()
+    {
+        { "port in use", SocketError.AddressAlreadyInUse },
+        // A documentation address: never one of this machine's.
+        { "192.0.2.1", SocketError.AddressNotAvailable },
+    };
+
+    [Theory]
+    [MemberData(nameof(BindFailures))]
+    public void A_bind_failure_carries_the_systems_reason(string where, SocketError expected)
+    {
+        using var holder = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var options = where == "port in use"
+            ? new ServerOptions { Port = ((IPEndPoint)holder.Client.LocalEndPoint!).Port }
+            : new ServerOptions { Port = 0, BindAddress = IPAddress.Parse(where) };
+        using var host = new ServerHost(options, _ => { });
+        var e = Assert.Throws<SocketException>(() => host.Start());
+        Assert.Equal(expected, e.SocketErrorCode);
+        Assert.False(host.IsRunning);
     }
 }

@@ -53,4 +53,27 @@ public sealed class ServerProcessTests
             if (!server.HasExited) server.Kill();
         }
     }
+
+    [Fact]
+    public void A_port_in_use_ends_the_server_with_one_line_and_exit_code_1()
+    {
+        using var holder = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var port = ((System.Net.IPEndPoint)holder.Client.LocalEndPoint!).Port;
+        var dll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
+        using var server = Process.Start(new ProcessStartInfo("dotnet", [dll, "--port", $"{port}"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        var output = server.StandardOutput.ReadToEndAsync();
+        var errors = server.StandardError.ReadToEndAsync();
+        Assert.True(server.WaitForExit(30_000), "the server exited");
+        Assert.Equal(1, server.ExitCode);
+        var lines = errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains($"127.0.0.1:{port}", line);
+        Assert.Contains("in use", line, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("   at ", output.Result + errors.Result);
+    }
 }

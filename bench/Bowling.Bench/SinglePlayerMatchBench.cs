@@ -3,6 +3,7 @@ using Bowling.Engine.Core;
 using Bowling.Game;
 using Bowling.Game.lane;
 using Bowling.Game.scenes;
+using Bowling.Game.autoplay;
 
 namespace Bowling.Bench;
 
@@ -18,7 +19,7 @@ internal static class SinglePlayerMatchBench
     {
         using var host = BowlingGame.CreateHeadless(new EngineOptions { Seed = 5, LogToConsole = false, LogFilePath = "" });
         var events = new HashingWriter();
-        var run = new AutoplayRun(host, host.Input, "single", matches, events, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);
+        var run = AutoplayFactory.Create(host, "single", matches, events);
         run.Start();
         var warmFrames = new List<long>(1 << 14);
         var steadyFrames = new List<long>(1 << 16);

@@ -4,6 +4,7 @@ using Bowling.Game;
 using Bowling.Game.ai;
 using Bowling.Game.lane;
 using Bowling.Game.scenes;
+using Bowling.Game.autoplay;
 
 namespace Bowling.Bench;
 
@@ -13,7 +14,7 @@ internal static class VsComputerMatchBench
     public static void Run(int matches = 5)
     {
         using var host = BowlingGame.CreateHeadless(new EngineOptions { Seed = 11, LogToConsole = false });
-        var run = new AutoplayRun(host, host.Input, "ai", matches, null, new VsComputerBotTarget(), GameScenes.VsComputer);
+        var run = AutoplayFactory.Create(host, "ai", matches);
         var before = GC.GetTotalAllocatedBytes(precise: true);
         var watch = Stopwatch.StartNew();
         run.RunHeadless(host);

@@ -83,9 +83,9 @@ internal sealed class CommandLine
                     break;
                 case "--autoplay":
                     if (!TakeValue(args, ref i, a, out var mode, out error)) return false;
-                    if (Array.IndexOf(Bowling.App.Autoplay.Modes, mode) < 0)
+                    if (!Bowling.Game.autoplay.AutoplayFactory.Modes.Contains(mode))
                     {
-                        error = $"--autoplay knows {string.Join(", ", Bowling.App.Autoplay.Modes)}, not '{mode}'.";
+                        error = $"--autoplay knows {string.Join(", ", Bowling.Game.autoplay.AutoplayFactory.Modes)}, not '{mode}'.";
                         return false;
                     }
                     result.Autoplay = mode;

@@ -2,6 +2,7 @@ using System.Reflection;
 using Bowling.Engine.Core;
 using Bowling.Engine.Hosting;
 using Bowling.Game;
+using Bowling.Game.autoplay;
 
 namespace Bowling.App;
 
@@ -53,45 +54,76 @@ internal static class Program
         }
         var options = new EngineOptions { SettingsDirectory = cmd.SettingsDirectory, Seed = cmd.Seed, Verbose = cmd.Verbose };
         if (cmd.Fps is { } fps) options.FixedDeltaTime = 1f / fps;
-        if (cmd.Autoplay is not null) return Autoplay.Run(cmd, options);
-        if (!cmd.Headless) return RunWindow(cmd, options);
-        using var host = BowlingGame.CreateHeadless(options);
-        NetworkSetup.Install(host, cmd.ServerHost, cmd.ServerPort);
-        if (!CheckScene(host, cmd.Scene)) return 2;
-        host.LoadScene(cmd.Scene);
-        if (cmd.Frames is { } frames) host.RunFrames(frames);
-        else host.RunSeconds(1);
-        return 0;
+        if (cmd.Autoplay is null) return Run(cmd, options, null);
+        if (!EventLog.TryOpen(cmd.Events, out var events, out var owned)) return 2;
+        // Standard output carries the events; the game's own log then goes to its file only.
+        if (cmd.Events == "-") options.LogToConsole = false;
+        try
+        {
+            return Run(cmd, options, events);
+        }
+        finally
+        {
+            if (owned) events!.Dispose();
+        }
     }
 
-    private static int RunWindow(CommandLine cmd, EngineOptions options)
+    /// <summary>Builds the host the command line asks for and runs it: the game from a scene, or the bot's matches.</summary>
+    private static int Run(CommandLine cmd, EngineOptions options, TextWriter? events)
     {
-        WindowHost host;
+        if (!TryCreateHost(cmd, options, out var host)) return 3;
+        using (host)
+        {
+            NetworkSetup.Install(host, cmd.ServerHost, cmd.ServerPort);
+            AutoplayRun? run = null;
+            if (cmd.Autoplay is { } mode)
+            {
+                using (host.Enter()) run = AutoplayFactory.Create(host, mode, cmd.Matches, events);
+            }
+            else
+            {
+                if (!host.Context.Scenes.IsRegistered(cmd.Scene))
+                {
+                    Console.Error.WriteLine($"bowling: there is no scene {cmd.Scene}.");
+                    return 2;
+                }
+                host.LoadScene(cmd.Scene);
+            }
+            if (host is HeadlessHost headless)
+            {
+                if (run is not null) return run.RunHeadless(headless, cmd.Frames ?? long.MaxValue);
+                if (cmd.Frames is { } frames) headless.RunFrames(frames);
+                else headless.RunSeconds(1);
+                return 0;
+            }
+            var window = (WindowHost)host;
+            run?.Start();
+            window.Run();
+            var code = run?.ExitCode ?? 0;
+            // The failure itself is already one line in the log.
+            if (code == 0 && cmd.Screenshot is not null && !window.FinalScreenshotSaved) return 1;
+            return code;
+        }
+    }
+
+    /// <summary>The headless host, or the window; false (said on standard error) when no window can be opened.</summary>
+    private static bool TryCreateHost(CommandLine cmd, EngineOptions options, out GameHost host)
+    {
+        if (cmd.Headless)
+        {
+            host = BowlingGame.CreateHeadless(options);
+            return true;
+        }
         try
         {
             host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot, FixedFrameRate = cmd.Fps, Msaa = cmd.Msaa, VSync = cmd.VSync });
+            return true;
         }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"bowling: cannot open the window: {e.Message}.");
-            return 3;
+            host = null!;
+            return false;
         }
-        using (host)
-        {
-            NetworkSetup.Install(host, cmd.ServerHost, cmd.ServerPort);
-            if (!CheckScene(host, cmd.Scene)) return 2;
-            host.LoadScene(cmd.Scene);
-            host.Run();
-            // The failure itself is already one line in the log.
-            if (cmd.Screenshot is not null && !host.FinalScreenshotSaved) return 1;
-        }
-        return 0;
-    }
-
-    private static bool CheckScene(GameHost host, int scene)
-    {
-        if (host.Context.Scenes.IsRegistered(scene)) return true;
-        Console.Error.WriteLine($"bowling: there is no scene {scene}.");
-        return false;
     }
 }

@@ -7,6 +7,7 @@ using Bowling.Game.ai;
 using Bowling.Game.core;
 using Bowling.Game.lane;
 using Bowling.Game.scenes;
+using Bowling.Game.autoplay;
 
 namespace Bowling.Game.Tests.ai;
 
@@ -63,7 +64,7 @@ public sealed class VsComputerSceneTests
     {
         using var host = new TestHost(BowlingGame.CreateHeadless, 7);
         var events = new StringWriter(CultureInfo.InvariantCulture);
-        var run = new AutoplayRun(host.Headless, host.Input, "ai", 1, events, new VsComputerBotTarget(), GameScenes.VsComputer);
+        var run = AutoplayFactory.Create(host.Headless, "ai", 1, events);
         Assert.Equal(AutoplayRun.ExitOk, run.RunHeadless(host.Headless, 60 * 60 * 20));
 
         var lines = events.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
@@ -97,7 +98,7 @@ public sealed class VsComputerSceneTests
     {
         using var host = new TestHost(BowlingGame.CreateHeadless, 5);
         using (host.Enter()) Engine.Storage.PlayerPrefs.SetInt("Sound_Volume", 1);
-        var run = new AutoplayRun(host.Headless, host.Input, "ai", 1, null, new VsComputerBotTarget(), GameScenes.VsComputer);
+        var run = AutoplayFactory.Create(host.Headless, "ai");
         run.Start();
         Ball_AI_Controller? bowler = null;
         host.RunUntil(() => (bowler = AI_Multiplayer.instance?.CurrentBall?.GetComponent<Ball_AI_Controller>()) is not null, "the computer's turn", 120);

@@ -4,6 +4,7 @@ using Bowling.Game.core;
 using Bowling.Game.frontend;
 using Bowling.Game.lane;
 using Bowling.Game.scenes;
+using Bowling.Game.autoplay;
 
 namespace Bowling.Game.Tests.lane;
 
@@ -14,7 +15,7 @@ public class SinglePlayerMatchTests
     {
         using var lane = new LaneHost(seed: 7);
         var events = new StringWriter();
-        var run = new AutoplayRun(lane.Host.Headless, lane.Host.Input, "single", 1, events, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);
+        var run = AutoplayFactory.Create(lane.Host.Headless, "single", 1, events);
         var code = run.RunHeadless(lane.Host.Headless, maxFrames: 60 * 60 * 10);
 
         Assert.Equal(AutoplayRun.ExitOk, code);

@@ -2,6 +2,7 @@ using Bowling.Engine.Core;
 using Bowling.Game.lane;
 using Bowling.Game.online;
 using Bowling.Multiplayer;
+using Bowling.Game.autoplay;
 
 namespace Bowling.Game.Tests.online;
 

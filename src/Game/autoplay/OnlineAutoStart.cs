@@ -2,7 +2,7 @@ using Bowling.Engine.Core;
 using Bowling.Game.frontend;
 using Bowling.Game.scenes;
 
-namespace Bowling.Game.online;
+namespace Bowling.Game.autoplay;
 
 /// <summary>For unattended online runs: presses the main menu's online button once the menu is up.</summary>
 public sealed class OnlineAutoStart : EngineSystem

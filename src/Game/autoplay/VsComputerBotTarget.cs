@@ -1,10 +1,11 @@
 using Bowling.Engine.Core;
 using Bowling.Engine.UI;
+using Bowling.Game.ai;
 using Bowling.Game.frontend;
 using Bowling.Game.lane;
 using Bowling.Game.scenes;
 
-namespace Bowling.Game.ai;
+namespace Bowling.Game.autoplay;
 
 /// <summary>The bot's view of the lane against the computer: it throws the player's balls and leaves the computer's alone.</summary>
 public sealed class VsComputerBotTarget : ILaneBotTarget

@@ -1,7 +1,7 @@
 using Bowling.Engine.Core;
 using Bowling.Engine.UI;
 
-namespace Bowling.Game.lane;
+namespace Bowling.Game.autoplay;
 
 /// <summary>What the bot needs to know of the mode it plays: its ball, the end of the match and how to start another.</summary>
 public interface ILaneBotTarget

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Bowling.Game.lane;
 using Bowling.Engine.Core;
 using Bowling.Engine.Input;
 using Bowling.Engine.Rendering;
 using Bowling.Engine.UI;
 
-namespace Bowling.Game.lane;
+namespace Bowling.Game.autoplay;
 
 /// <summary>
 /// A bowler that plays through the real input path: pointer down on the ball's screen point, a drag

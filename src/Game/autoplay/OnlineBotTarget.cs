@@ -2,9 +2,10 @@ using Bowling.Engine.Core;
 using Bowling.Engine.UI;
 using Bowling.Game.frontend;
 using Bowling.Game.lane;
+using Bowling.Game.online;
 using Bowling.Game.scenes;
 
-namespace Bowling.Game.online;
+namespace Bowling.Game.autoplay;
 
 /// <summary>The bot's view of the online lane: it throws this phone's own ball when it is on the approach and it is this phone's turn.</summary>
 public sealed class OnlineBotTarget : ILaneBotTarget

@@ -4,7 +4,7 @@ using Bowling.Game.core;
 using Bowling.Game.frontend;
 using Bowling.Game.scenes;
 
-namespace Bowling.Game.lane;
+namespace Bowling.Game.autoplay;
 
 /// <summary>The bot's view of the single-player lane.</summary>
 public sealed class SinglePlayerBotTarget : ILaneBotTarget

@@ -2,8 +2,9 @@ using Bowling.Engine.Core;
 using Bowling.Engine.Hosting;
 using Bowling.Engine.Input;
 using Bowling.Game.core;
+using Bowling.Game.lane;
 
-namespace Bowling.Game.lane;
+namespace Bowling.Game.autoplay;
 
 /// <summary>
 /// Whole matches played by <see cref="LaneBot"/> on a host: the event log, the bot, the restarts between
@@ -92,11 +93,21 @@ public sealed class AutoplayRun : EngineSystem
         _host.Context.QuitRequested = true;
     }
 
+    /// <summary>Headless frames keep pace with the wall clock instead of running as fast as they can (online play).</summary>
+    public bool KeepsPaceWithClock { get; init; }
+
     /// <summary>Runs a headless host until the matches are over or one is stuck; returns the exit code.</summary>
     public int RunHeadless(HeadlessHost host, long maxFrames = long.MaxValue)
     {
         Start();
-        for (long f = 0; f < maxFrames && !host.Context.QuitRequested; f++) host.Step(host.FrameDuration);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (long f = 0; f < maxFrames && !host.Context.QuitRequested; f++)
+        {
+            host.Step(host.FrameDuration);
+            if (!KeepsPaceWithClock) continue;
+            var ahead = (f + 1) * host.FrameDuration - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
         return ExitCode;
     }
 

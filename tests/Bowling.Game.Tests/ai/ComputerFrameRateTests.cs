@@ -3,6 +3,7 @@ using System.Text.Json;
 using Bowling.Game.ai;
 using Bowling.Game.lane;
 using Bowling.Game.scenes;
+using Bowling.Game.autoplay;
 
 namespace Bowling.Game.Tests.ai;
 
@@ -15,7 +16,7 @@ public sealed class ComputerFrameRateTests
     {
         using var host = new TestHost(BowlingGame.CreateHeadless, seed: 3, frameDuration: 1f / fps);
         var events = new StringWriter(CultureInfo.InvariantCulture);
-        var run = new AutoplayRun(host.Headless, host.Input, "ai", 1, events, new VsComputerBotTarget(), GameScenes.VsComputer);
+        var run = AutoplayFactory.Create(host.Headless, "ai", 1, events);
         var code = run.RunHeadless(host.Headless, fps * 60 * 20);
         var lines = events.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var balls = lines.Where(l => l.GetProperty("event").GetString() == "ball").ToList();

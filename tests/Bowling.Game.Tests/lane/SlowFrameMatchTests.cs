@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Bowling.Game.lane;
 using Bowling.Game.scenes;
+using Bowling.Game.autoplay;
 
 namespace Bowling.Game.Tests.lane;
 
@@ -14,7 +15,7 @@ public sealed class SlowFrameMatchTests
     {
         using var lane = new LaneHost(seed: 7, fps: fps);
         var events = new StringWriter();
-        var run = new AutoplayRun(lane.Host.Headless, lane.Host.Input, "single", 1, events, new SinglePlayerBotTarget(), GameScenes.SinglePlayer);
+        var run = AutoplayFactory.Create(lane.Host.Headless, "single", 1, events);
         Assert.Equal(AutoplayRun.ExitOk, run.RunHeadless(lane.Host.Headless, maxFrames: fps * 60 * 10));
 
         Assert.True(lane.Gm.gameover);

@@ -1,6 +1,7 @@
 using Bowling.Engine.Core;
 using Bowling.Game.lane;
 using Bowling.Game.online;
+using Bowling.Game.autoplay;
 
 namespace Bowling.Game.Tests.online;
 

@@ -47,6 +47,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
+    private readonly List<Rigidbody> _sleepRequests = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> _seenOverlaps = new();
     private readonly Dictionary<(ulong, ulong), ActiveOverlap> _activeOverlaps = new();
@@ -233,6 +234,21 @@ public sealed class PhysicsSystem : EngineSystem
             var b = _bodies[i];
             if (b.Root.PoseVersion != b.SeenPoseVersion) b.TeleportToRoot();
         }
+        if (_sleepRequests.Count > 0) ApplySleeps();
+    }
+
+    internal void RequestSleep(Rigidbody rb) => _sleepRequests.Add(rb);
+
+    private void ApplySleeps()
+    {
+        for (var i = 0; i < _sleepRequests.Count; i++)
+        {
+            if (_sleepRequests[i].Body is not { Removed: false } b || b.Jitter.MotionType != MotionType.Dynamic) continue;
+            b.Jitter.Velocity = JVector.Zero;
+            b.Jitter.AngularVelocity = JVector.Zero;
+            b.Jitter.SetActivationState(false);
+        }
+        _sleepRequests.Clear();
     }
 
     private void Flush()

@@ -147,6 +147,17 @@ public sealed class Rigidbody : Component
     public void WakeUp() => Body?.Jitter.SetActivationState(true);
 
     /// <summary>
+    /// Puts the body to rest before the next step: no velocity, and no simulation until something touches
+    /// or pushes it. For objects set down exactly where they stand, which need no settling.
+    /// </summary>
+    public void Sleep()
+    {
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+        PhysicsSystem.For(gameObject.Context)?.RequestSleep(this);
+    }
+
+    /// <summary>
     /// Adds a world-space force. <see cref="ForceMode.Force"/> (the default) acts over exactly the next physics
     /// step: the velocity changes by force × step duration / mass. Kinematic bodies ignore forces.
     /// </summary>

@@ -38,6 +38,7 @@ public static class PinRack
     {
         foreach (var old in GameObject.FindGameObjectsWithTag("Pin")) EngineObject.Destroy(old);
         if (pin is null) return;
-        foreach (var spot in spots) pin.Instantiate(spot.position, spot.rotation);
+        // Set down upright on their spots, the pins need no settling: they rest until the ball arrives.
+        foreach (var spot in spots) pin.Instantiate(spot.position, spot.rotation).GetComponent<Bowling.Engine.Physics.Rigidbody>()?.Sleep();
     }
 }

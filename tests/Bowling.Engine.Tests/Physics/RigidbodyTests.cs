@@ -32,6 +32,28 @@ public sealed class RigidbodyTests
         Assert.True(onFloor.relativeVelocity.Y < -1f, onFloor.relativeVelocity.ToString());
     }
 
+    [Fact]
+    public void A_pin_put_to_sleep_stays_put_until_a_rolling_ball_wakes_and_topples_it()
+    {
+        using var host = PhysicsScene.Host();
+        GameObject pin, ball;
+        Rigidbody pinBody;
+        using (host.Enter())
+        {
+            PhysicsScene.Floor(0f);
+            pin = PhysicsScene.Pin(new Vector3(2f, 0f, 0f));
+            pinBody = pin.GetComponent<Rigidbody>()!;
+            pinBody.Sleep();
+            ball = PhysicsScene.Ball(new Vector3(0f, 0.109f, 0f));
+        }
+        host.Run(0.5);
+        Assert.True(host.Query(pinBody.IsSleeping));
+        Assert.Equal(new Vector3(2f, 0f, 0f), host.Query(() => pin.transform.position));
+
+        host.Invoke(() => ball.GetComponent<Rigidbody>()!.velocity = new Vector3(6f, 0f, 0f));
+        host.RunUntil(() => PhysicsScene.TiltDegrees(pin) > 45f, "the sleeping pin toppled by the ball", 3);
+    }
+
     // Contacts are only handed to objects with a handler; a handler on one side still hears its own.
     [Theory]
     [InlineData(true)]

@@ -119,6 +119,15 @@ public sealed class Transform
     }
 
     /// <summary>Moves under a new parent (null: to the scene root), keeping the world pose unless told not to.</summary>
+    /// <summary>Moves this transform to the end of its parent's children (drawn last, so on top).</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent is null || parent._children[^1] == this) return;
+        parent._children.Remove(this);
+        parent._children.Add(this);
+        Touch();
+    }
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;

@@ -9,6 +9,8 @@ public sealed class RaylibInputSource : IInputSource
     // Key names as game code asks for them.
     private static readonly (string Name, KeyboardKey Key)[] Keys = BuildKeys();
 
+    private static readonly Dictionary<KeyboardKey, string> Names = Keys.ToDictionary(k => k.Key, k => k.Name);
+
     // Typed characters below 128 reuse one string each, so typing does not allocate.
     private static readonly string[] Ascii = BuildAscii();
 
@@ -19,6 +21,12 @@ public sealed class RaylibInputSource : IInputSource
         frame.PointerDelta = Raylib.GetMouseDelta() * scale;
         frame.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (name, key) in Keys) frame.SetKey(name, Raylib.IsKeyDown(key));
+        // A key tapped between two frames is up again by now; only the window's queue of presses saw it.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (!Raylib.IsKeyDown(key) && Names.TryGetValue(key, out var name)) frame.PressKeyOnce(name);
+        }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c < 32 || c == 127) continue;

@@ -8,4 +8,7 @@ public enum HorizontalWrapMode
 
     /// <summary>Let the line run past the edges.</summary>
     Overflow,
+
+    /// <summary>Keep the line whole but show only what fits inside the rectangle.</summary>
+    Clip,
 }

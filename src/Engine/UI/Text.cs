@@ -77,7 +77,7 @@ public class Text : Graphic
         var layout = Layout(backend, screen, px);
         var c = color * tint;
         if (c.a <= 0f || layout.Lines.Count == 0) return;
-        var clip = KeepEndVisible && layout.MaxWidth > screen.width;
+        var clip = (KeepEndVisible || horizontalOverflow == HorizontalWrapMode.Clip) && layout.MaxWidth > screen.width;
         if (clip) backend.BeginClip(screen);
         if (shadowOffset != Vector2.Zero)
             DrawLines(backend, layout, screen, px, shadowOffset * scale, shadowColor * new Color(1f, 1f, 1f, c.a));
@@ -98,7 +98,8 @@ public class Text : Graphic
     /// <summary>Lays the text out for a screen rectangle and records where it ends (for a caret).</summary>
     internal TextLayout Layout(IUIBackend backend, Rect screen, int px)
     {
-        _layout.Update(backend, text ?? "", px, fontStyle, screen.width, KeepEndVisible ? HorizontalWrapMode.Overflow : horizontalOverflow);
+        var wrap = KeepEndVisible || horizontalOverflow == HorizontalWrapMode.Clip ? HorizontalWrapMode.Overflow : horizontalOverflow;
+        _layout.Update(backend, text ?? "", px, fontStyle, screen.width, wrap);
         var lines = _layout.Lines;
         var last = lines.Count - 1;
         var origin = LineOrigin(backend, screen, px, last, lines[last].Width, lines.Count);

@@ -177,6 +177,16 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController
         _endPending = false;
     }
 
+    private void UpdateScore() => ScoringSteps.UpdateScore(this);
+
+    private void CalculateSpearsScore(int Round) => ScoringSteps.CalculateSpearsScore(this, Round);
+
+    private void CalculateStrikeScore_P1() => ScoringSteps.CalculateStrikeScore(this, 0);
+
+    private void CalculateStrikeScore_P2() => ScoringSteps.CalculateStrikeScore(this, 1);
+
+    private void UpdateScoreTable() => ScoreTableTexts.UpdateScoreTable(this);
+
     private void SwitchTurn() => whoesTurn = whoesTurn == WhoesTurn.Player_1 ? WhoesTurn.Player_2 : WhoesTurn.Player_1;
 
     private void GameOver()
@@ -227,6 +237,14 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController
     ObjectTemplate? IMatchController.StrikePopUp => StrikeAnimatingText;
     ObjectTemplate? IMatchController.SparePopUp => SpearAnimatingText;
     Transform? IMatchController.PopUpParent => CanvasTransform;
+    void IMatchController.UpdateScore() => UpdateScore();
+    void IMatchController.CalculateSpearsScore(int Round) => CalculateSpearsScore(Round);
+    void IMatchController.StrikeStep(int player)
+    {
+        if (player == 0) CalculateStrikeScore_P1();
+        else CalculateStrikeScore_P2();
+    }
+    void IMatchController.UpdateScoreTable() => UpdateScoreTable();
     void IMatchController.SwitchTurn() => SwitchTurn();
     void IMatchController.EndOfMatch() => GameOver();
 }

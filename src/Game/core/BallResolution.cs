@@ -1,4 +1,3 @@
-using System.Collections;
 using Bowling.Engine.Core;
 
 namespace Bowling.Game.core;
@@ -13,21 +12,14 @@ public static class BallResolution
     public const string StrikeText = "Strike";
     public const string SpearText = "Spear";
 
-    /// <summary>The timed form: waits <paramref name="timeDelay"/> seconds of game time, then resolves.</summary>
-    public static IEnumerator CalculateScore(IMatchController c, float timeDelay)
-    {
-        yield return new WaitForSeconds(timeDelay);
-        Resolve(c);
-    }
-
     /// <summary>Resolves the ball counted in <see cref="IMatchController.PinsDown"/> at once.</summary>
     public static void Resolve(IMatchController c)
     {
         var p = c.Turn;
-        ScoringSteps.UpdateScore(c);
-        ScoringSteps.CalculateSpearsScore(c, c.SpearRound(p));
-        ScoringSteps.CalculateStrikeScore(c, p);
-        ScoreTableTexts.UpdateScoreTable(c);
+        c.UpdateScore();
+        c.CalculateSpearsScore(c.SpearRound(p));
+        c.StrikeStep(p);
+        c.UpdateScoreTable();
         if (c.PlayerCount == 1) AdvanceOnePlayer(c);
         else AdvanceTwoPlayers(c, p);
         c.PinsDown = 0;

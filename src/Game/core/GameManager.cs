@@ -124,6 +124,14 @@ public class GameManager : Component, IMatchController, ILaneController
         if (_matchEndedThisBall) log.MatchEnded(Player_1_TotalScore, GetComponent<LevelManager>()?.PlayerScoreText?.text ?? "");
     }
 
+    private void UpdateScore() => ScoringSteps.UpdateScore(this);
+
+    private void CalculateSpearsScore(int Round) => ScoringSteps.CalculateSpearsScore(this, Round);
+
+    private void CalculateStrikeScore() => ScoringSteps.CalculateStrikeScore(this, 0);
+
+    private void UpdateScoreTable() => ScoreTableTexts.UpdateScoreTable(this);
+
     private void GameOver()
     {
         AdsManager.instance?.ShowInterstitial();
@@ -150,6 +158,10 @@ public class GameManager : Component, IMatchController, ILaneController
     ObjectTemplate? IMatchController.StrikePopUp => StrikeAnimatingText;
     ObjectTemplate? IMatchController.SparePopUp => SpearAnimatingText;
     Transform? IMatchController.PopUpParent => CanvasTransform;
+    void IMatchController.UpdateScore() => UpdateScore();
+    void IMatchController.CalculateSpearsScore(int Round) => CalculateSpearsScore(Round);
+    void IMatchController.StrikeStep(int player) => CalculateStrikeScore();
+    void IMatchController.UpdateScoreTable() => UpdateScoreTable();
     void IMatchController.SwitchTurn() { }
     void IMatchController.EndOfMatch() => GameOver();
 }

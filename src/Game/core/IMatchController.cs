@@ -11,7 +11,8 @@ namespace Bowling.Game.core;
 /// <code>
 /// ref int IMatchController.RoundNumber(int player) => ref player == 0 ? ref Round_Number_P1 : ref Round_Number_P2;
 /// ref bool IMatchController.RackDue => ref Reset;
-/// private IEnumerator CalculateScore(float timeDelay) => BallResolution.CalculateScore(this, timeDelay);
+/// private void UpdateScore() => ScoringSteps.UpdateScore(this);
+/// void IMatchController.UpdateScore() => UpdateScore();
 /// </code>
 /// </example>
 public interface IMatchController
@@ -66,6 +67,18 @@ public interface IMatchController
 
     /// <summary>Parent of the pop-ups (the screen canvas).</summary>
     Transform? PopUpParent { get; }
+
+    /// <summary>Records the ball (the controller's <c>UpdateScore</c>).</summary>
+    void UpdateScore() => ScoringSteps.UpdateScore(this);
+
+    /// <summary>Settles a pending spare of round <paramref name="Round"/> (the controller's <c>CalculateSpearsScore</c>).</summary>
+    void CalculateSpearsScore(int Round) => ScoringSteps.CalculateSpearsScore(this, Round);
+
+    /// <summary>Settles the strikes of <paramref name="player"/> (the controller's <c>CalculateStrikeScore</c>, or its <c>_P1</c> and <c>_P2</c> steps).</summary>
+    void StrikeStep(int player) => ScoringSteps.CalculateStrikeScore(this, player);
+
+    /// <summary>Refreshes the score table of the player whose ball was resolved (the controller's <c>UpdateScoreTable</c>).</summary>
+    void UpdateScoreTable() => ScoreTableTexts.UpdateScoreTable(this);
 
     /// <summary>Hands the turn to the other player (two players only).</summary>
     void SwitchTurn();

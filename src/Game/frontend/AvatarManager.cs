@@ -18,7 +18,7 @@ public class AvatarManager : Component
 
     protected override void Start()
     {
-        if (PlayerNameText is not null) PlayerNameText.text = PlayerPrefs.GetString(GameSettings.PlayerNickName);
+        ShowName();
         // The last picture is never the random default.
         if (!PlayerPrefs.HasKey(GameSettings.SelectedAvatar))
             PlayerPrefs.SetInt(GameSettings.SelectedAvatar, Bowling.Engine.Core.Random.Range(1, avatars.Length));
@@ -35,8 +35,19 @@ public class AvatarManager : Component
         }
     }
 
+    /// <summary>The stored name; a name typed on the first run shows without reloading the menu.</summary>
+    private void ShowName()
+    {
+        if (PlayerNameText is null) return;
+        var name = PlayerPrefs.GetString(GameSettings.PlayerNickName);
+        // A hand-edited settings file may hold any length; the label shows no more than a name can be.
+        if (name.Length > GameSettings.NameLimit * 4) name = name[..(GameSettings.NameLimit * 4)];
+        if (PlayerNameText.text != name) PlayerNameText.text = name;
+    }
+
     public void DisplayAvatar()
     {
+        ShowName();
         var a = PlayerPrefs.GetInt(GameSettings.SelectedAvatar);
         SelectedAvatar = a - 1;
         if (SelectedAvatar < 0 || SelectedAvatar >= avatars.Length || img is null) return;

@@ -12,6 +12,9 @@ public static class GameSettings
     public const string GDPR = "GDPR";
     public const string GDPRConsent = "GDPRConsent";
 
+    /// <summary>Most characters a player name may have: it fits the labels and the room service's nickname.</summary>
+    public const int NameLimit = 16;
+
     /// <summary>The value "GDPR" holds once the consent question has been answered.</summary>
     public const int ConsentAnswered = 3;
 

@@ -29,8 +29,9 @@ public class LevelManager : Component, INetworkCallbacks
 
     protected override void Update()
     {
-        // Desktop players expect Escape to pause and resume, as the pause button does.
-        if (Input.GetKeyDown("escape")) PauseGame();
+        // Desktop players expect Escape to pause and resume, as the pause button does. While an
+        // advertisement is up the keys are its own: a pause under it would outlast it unseen.
+        if (Input.GetKeyDown("escape") && AdsManager.instance?.Service.ShowingInterstitial is null) PauseGame();
     }
 
     public void Restart()
@@ -56,6 +57,8 @@ public class LevelManager : Component, INetworkCallbacks
         else
         {
             Paused = true;
+            // Above a result panel that may already be up.
+            PausePanel?.transform.SetAsLastSibling();
             PausePanel?.SetActive(true);
             Time.timeScale = 0f;
         }

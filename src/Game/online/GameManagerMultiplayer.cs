@@ -261,6 +261,16 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
             player == 0 ? Player_1_TotalScore : Player_2_TotalScore);
     }
 
+    private void UpdateScore() => ScoringSteps.UpdateScore(this);
+
+    private void CalculateSpearsScore(int Round) => ScoringSteps.CalculateSpearsScore(this, Round);
+
+    private void CalculateStrikeScore_P1() => ScoringSteps.CalculateStrikeScore(this, 0);
+
+    private void CalculateStrikeScore_P2() => ScoringSteps.CalculateStrikeScore(this, 1);
+
+    private void UpdateScoreTable() => ScoreTableTexts.UpdateScoreTable(this);
+
     private IEnumerator StartOtherPlayerScoreRPC(float timedelay)
     {
         BallInHole = true;
@@ -413,6 +423,14 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
     ObjectTemplate? IMatchController.StrikePopUp => StrikeAnimatingText;
     ObjectTemplate? IMatchController.SparePopUp => SpearAnimatingText;
     Transform? IMatchController.PopUpParent => CanvasTransform;
+    void IMatchController.UpdateScore() => UpdateScore();
+    void IMatchController.CalculateSpearsScore(int Round) => CalculateSpearsScore(Round);
+    void IMatchController.StrikeStep(int player)
+    {
+        if (player == 0) CalculateStrikeScore_P1();
+        else CalculateStrikeScore_P2();
+    }
+    void IMatchController.UpdateScoreTable() => UpdateScoreTable();
     void IMatchController.SwitchTurn() => SwitchTurn();
     void IMatchController.EndOfMatch() => Get_Winner();
 }

@@ -3,6 +3,7 @@ using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
+using Bowling.Game.frontend;
 using Bowling.Game.lane;
 using static Bowling.Game.scenes.LaneLayout;
 
@@ -30,6 +31,7 @@ public static class LaneBuilder
         RenderSettings.fogColor = new Color(0.05f, 0.05f, 0.08f);
         RenderSettings.fogDensity = 0.012f;
 
+        new GameObject("Screenshots").AddComponent<TakeScreenshot>();
         BuildCamera(lane);
         BuildLights();
         BuildRoom(assets);

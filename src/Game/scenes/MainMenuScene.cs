@@ -59,13 +59,14 @@ public static class MainMenuScene
         MenuUi.Button(modes.transform, "PlayOnline", "Play Online", new Vector2(0f, 48f), new Vector2(380f, 70f), menu.PlayMultiplayer, 32);
         MenuUi.Button(modes.transform, "Store", "Ball Store", new Vector2(0f, 132f), new Vector2(380f, 70f), () => menu.StorePanel(true), 32);
 
-        var avatarPanel = BuildAvatarPanel(root);
-        BuildAvatarCard(root, avatarPanel);
+        var avatarCard = BuildAvatarCard(root);
         BuildBallCorner(root, menu, ball);
 
         var hint = MenuUi.Label(root, "Hint", "Drag the ball down the approach and let go to bowl", 20, MenuUi.Soft);
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 30f));
 
+        // The dialogs come after everything they cover, so they draw on top and take the pointer.
+        avatarCard.SelectAvatar_Panel = BuildAvatarPanel(root);
         menu.Store_Panel = BuildStorePanel(root, menu);
         var connection = BuildConnectionPanels(root, menu);
         menu.PhotonManagerGameObject = connection.PhotonManagerGameObject;
@@ -126,7 +127,7 @@ public static class MainMenuScene
         MenuUi.Button(corner.transform, "ChangeBall", "Change Ball", new Vector2(0f, 175f), new Vector2(230f, 56f), () => menu.StorePanel(true), 24);
     }
 
-    private static void BuildAvatarCard(Transform root, GameObject selectionPanel)
+    private static AvatarManager BuildAvatarCard(Transform root)
     {
         var card = MenuUi.Node(root, "AvatarCard", out var rect);
         rect.Place(new Vector2(0f, 0.5f), new Vector2(40f, 30f), new Vector2(270f, 360f));
@@ -137,13 +138,15 @@ public static class MainMenuScene
         img.preserveAspect = true;
         var manager = pic.AddComponent<AvatarManager>();
         manager.avatars = FrontArt.Avatars();
-        manager.SelectAvatar_Panel = selectionPanel;
+        // Shown until a stored choice is displayed, and kept when the stored number names no picture.
+        img.sprite = manager.avatars[0];
         var name = MenuUi.Label(card.transform, "PlayerName", "", 30, MenuUi.Paper, TextAnchor.MiddleCenter, FontStyle.Bold);
         name.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(250f, 44f));
-        name.horizontalOverflow = HorizontalWrapMode.Overflow;
+        name.horizontalOverflow = HorizontalWrapMode.Clip;
         manager.PlayerNameText = name;
         var change = MenuUi.Button(card.transform, "ChangeAvatar", "Change Avatar", Vector2.Zero, new Vector2(220f, 56f), manager.SelectNewAvatar, 24);
         change.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 56f));
+        return manager;
     }
 
     private static GameObject BuildAvatarPanel(Transform root)
@@ -223,7 +226,8 @@ public static class MainMenuScene
             select.SetActive(false);
         }
         MenuUi.Close(card.transform, () => menu.StorePanel(false));
-        panel.SetActive(false);
+        // The entries start with the menu, so the first run stores the default skin before the panel is ever opened.
+        panel.AddComponent<ClosedAfterStart>();
         return panel;
     }
 
@@ -271,7 +275,7 @@ public static class MainMenuScene
         boxImage.outlineWidth = 2f;
         boxImage.outlineColor = new Color(0.62f, 0.7f, 1f, 0.9f);
         field = box.AddComponent<InputField>();
-        field.characterLimit = 0;
+        field.characterLimit = GameSettings.NameLimit;
         var text = MenuUi.Label(box.transform, "Text", "", 30, MenuUi.Paper, TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(18f, 4f, 18f, 4f);
         var placeholder = MenuUi.Label(box.transform, "Placeholder", "Type your name", 30, new Color(0.6f, 0.64f, 0.8f, 0.8f), TextAnchor.MiddleLeft);

@@ -30,7 +30,13 @@ internal sealed class OneLaneController : Component, IMatchController
         BallResolution.Resolve(this);
     }
 
-    public Coroutine StartResolution() => StartCoroutine(BallResolution.CalculateScore(this, 3f));
+    public Coroutine StartResolution() => StartCoroutine(CalculateScore());
+
+    private System.Collections.IEnumerator CalculateScore()
+    {
+        yield return new WaitForSeconds(3f);
+        BallResolution.Resolve(this);
+    }
 
     int IMatchController.PlayerCount => 1;
     int IMatchController.Turn { get => 0; set { } }

@@ -66,7 +66,8 @@ public class AvatarTests
         });
         m.Load(1);
         var manager = m.Component<AvatarManager>();
-        Assert.Null(manager.GetComponent<Image>()!.sprite);
+        // The card keeps the picture the scene gave it, never a blank square.
+        Assert.Same(manager.avatars[0], manager.GetComponent<Image>()!.sprite);
         Assert.Equal(stored - 1, manager.SelectedAvatar);
     }
 

@@ -66,7 +66,9 @@ public class BallSkinTests
     {
         using var m = new MenuHost(prepare: () => PlayerPrefs.SetString("PlayerNickName", "Ann"));
         m.Load(1);
-        Assert.False(m.Query(() => PlayerPrefs.HasKey("Selected_Ball")));
+        // The store's entries start with the menu: the default is there before the store is ever opened.
+        Assert.Equal(1, m.Query(() => PlayerPrefs.GetInt("Selected_Ball")));
+        Assert.False(m.Query(() => m.Find("Store_Panel").activeSelf));
         var preview = m.Get<MeshRenderer>("PreviewBall");
         Assert.Equal("YellowBall", preview.sharedMaterial!.name);
 

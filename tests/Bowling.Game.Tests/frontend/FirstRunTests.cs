@@ -1,3 +1,4 @@
+using Bowling.Engine.Core;
 using Bowling.Engine.Storage;
 using Bowling.Game.frontend;
 
@@ -21,13 +22,22 @@ public class FirstRunTests
         Assert.Contains("Interstitial is not ready yet", m.Host.Context.Log.Lines);
         Assert.True(m.Find("SetPlayerNickNamePanel").activeSelf);
 
+        // A name pasted far past the limit is kept to what a name can be.
         m.Click("PlayerNameField");
-        m.Type("Sam");
+        m.Type("Sam" + new string('x', 200_000));
         m.Click("SetName");
-        Assert.Equal("Sam", m.Query(() => PlayerPrefs.GetString("PlayerNickName")));
+        Assert.Equal("Sam" + new string('x', GameSettings.NameLimit - 3), m.Query(() => PlayerPrefs.GetString("PlayerNickName")));
+        Assert.Equal(1, m.Query(() => PlayerPrefs.GetInt("Selected_Ball")));
+
+        // The card shows the new name without the menu being loaded again.
+        m.Host.Run(0.6);
+        Assert.Equal(m.Query(() => PlayerPrefs.GetString("PlayerNickName")), m.Query(() => m.Find("AvatarCard", "PlayerName").GetComponent<Bowling.Engine.UI.Text>()!.text));
 
         m.Click("SinglePlayer", 3);
         Assert.Equal(2, m.Scene);
+        m.Host.RunUntil(() => Bowling.Game.core.GameManager.instance!.CurrentBall.IsAlive(), "the first ball");
+        m.Run(1);
+        Assert.Equal("YellowBall", m.Query(() => Bowling.Game.core.GameManager.instance!.CurrentBall!.GetComponentInChildren<ApplyBallSkin>()!.Rend!.sharedMaterial!.name));
     }
 
     [Fact]

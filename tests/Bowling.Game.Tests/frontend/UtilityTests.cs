@@ -43,6 +43,30 @@ public class UtilityTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void F9_saves_a_screenshot_in_every_scene(int scene)
+    {
+        var folder = Directory.CreateTempSubdirectory("shots").FullName;
+        try
+        {
+            using var m = new MenuHost();
+            m.Load(scene);
+            m.Invoke(() => m.Component<TakeScreenshot>().Folder = folder);
+            m.Host.Input.Key("f9");
+            m.Run(2);
+            using (m.Host.Enter()) Assert.Equal([Path.Combine(folder, "screenshot1.png")], ScreenCapture.RequestedPaths);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void No_key_no_screenshot()
     {

@@ -20,6 +20,12 @@ internal sealed class CommandLine
     public int Matches { get; private set; } = 1;
     public bool Verbose { get; private set; }
 
+    /// <summary>Run only the room server for the games of this machine, on this port (what a game starts when none answers).</summary>
+    public int? RoomServerPort { get; private set; }
+
+    /// <summary>With <see cref="RoomServerPort"/>: where the server writes its log.</summary>
+    public string? RoomServerLog { get; private set; }
+
     private bool _sceneGiven;
     private bool _matchesGiven;
 
@@ -80,6 +86,19 @@ internal sealed class CommandLine
                     }
                     result.ServerHost = serverHost;
                     result.ServerPort = serverPort;
+                    break;
+                case "--room-server":
+                    if (!TakeCount(args, ref i, a, 1, out var roomPort, out error)) return false;
+                    if (roomPort > 65535)
+                    {
+                        error = $"--room-server needs a port, not '{roomPort}'.";
+                        return false;
+                    }
+                    result.RoomServerPort = roomPort;
+                    break;
+                case "--room-server-log":
+                    if (!TakeValue(args, ref i, a, out var roomLog, out error)) return false;
+                    result.RoomServerLog = Path.GetFullPath(roomLog);
                     break;
                 case "--autoplay":
                     if (!TakeValue(args, ref i, a, out var mode, out error)) return false;

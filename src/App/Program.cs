@@ -25,7 +25,9 @@ internal static class Program
                                the headless one
           --msaa on|off        four-sample antialiasing in the window (default on)
           --vsync on|off       wait for the display's refresh between frames (default on)
-          --server HOST:PORT   room server for online play (default 127.0.0.1:5055, started in this process if none answers)
+          --server HOST:PORT   room server for online play (default 127.0.0.1:5055, started in the background if none answers)
+          --room-server PORT   run only the room server for the games of this machine (what a game starts when none
+                               answers); it stops once no game has used it for 10 s
           --autoplay MODE      a bot plays whole matches (MODE: single, ai, online)
           --events PATH        with --autoplay: write the event log (JSON lines) to PATH, or - for standard output
           --matches K          with --autoplay: play K matches in a row (default 1)
@@ -52,6 +54,7 @@ internal static class Program
             Console.WriteLine($"bowling {v.Split('+')[0]}");
             return 0;
         }
+        if (cmd.RoomServerPort is { } roomPort) return RoomServerProcess.Serve(roomPort, cmd.RoomServerLog);
         var options = new EngineOptions { SettingsDirectory = cmd.SettingsDirectory, Seed = cmd.Seed, Verbose = cmd.Verbose };
         if (cmd.Fps is { } fps) options.FixedDeltaTime = 1f / fps;
         if (cmd.Autoplay is null) return Run(cmd, options, null);
@@ -73,6 +76,7 @@ internal static class Program
     {
         if (!TryCreateHost(cmd, options, out var host)) return 3;
         using (host)
+        using (new QuitSignals(host))
         {
             NetworkSetup.Install(host, cmd.ServerHost, cmd.ServerPort);
             AutoplayRun? run = null;

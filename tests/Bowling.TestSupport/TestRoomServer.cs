@@ -36,8 +36,13 @@ public sealed class TestRoomServer : IDisposable
     /// <summary>A stepped server handles what has arrived, lets the time pass and sends; others run by themselves.</summary>
     public void Step(double seconds)
     {
-        if (Stepped) Host.Step(seconds);
+        if (Stepped && !Halted) Host.Step(seconds);
     }
+
+    /// <summary>A stepped server that is never stepped again: gone without a word, as a killed process would be.</summary>
+    public void Halt() => Halted = true;
+
+    public bool Halted { get; private set; }
 
     public int Port => Host.Port;
 

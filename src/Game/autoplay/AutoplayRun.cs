@@ -18,6 +18,9 @@ public sealed class AutoplayRun : EngineSystem
     public const int ExitOk = 0;
     public const int ExitStuck = 3;
 
+    /// <summary>An online run that found no server, or lost it, before its match ended.</summary>
+    public const int ExitNoServer = 4;
+
     private readonly GameHost _host;
     private readonly int _matches;
     private readonly int _scene;
@@ -65,11 +68,19 @@ public sealed class AutoplayRun : EngineSystem
     {
         exitCode = ExitOk;
         if (Finished) return true;
+        // An online match nobody can finish: once back in the menu the run is over, cleanly if the opponent left.
+        if (Log.LeftBy is { } who && _host.Context.Scenes.ActiveBuildIndex == Bowling.Game.scenes.GameScenes.MainMenu)
+        {
+            exitCode = who == "opponent" ? ExitOk : ExitNoServer;
+            return true;
+        }
         if (_host.Context.Time.GameTime - _matchStartedAt < StuckSeconds) return false;
         var gm = GameManager.instance;
         var vs = Bowling.Game.ai.AI_Multiplayer.instance;
+        var mp = Bowling.Game.online.GameManagerMultiplayer.instance;
         var cursors = gm.IsAlive() ? new[] { (1, gm.Round_Number, gm.Frame_Number) }
             : vs.IsAlive() ? new[] { (1, vs.Round_Number_P1, vs.Frame_Number_P1), (2, vs.Round_Number_P2, vs.Frame_Number_P2) }
+            : mp.IsAlive() ? new[] { (1, mp.Round_Number_P1, mp.Frame_Number_P1), (2, mp.Round_Number_P2, mp.Frame_Number_P2) }
             : Array.Empty<(int, int, int)>();
         Log.Stuck(_host.Context.Time.GameTime - _matchStartedAt, _ended + 1, cursors);
         exitCode = ExitStuck;

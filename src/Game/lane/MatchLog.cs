@@ -107,6 +107,25 @@ public sealed class MatchLog
         MatchEnd?.Invoke();
     }
 
+    /// <summary>How the last match that could not be played to its end ended: "opponent" or "server"; null while none did.</summary>
+    public string? LeftBy { get; private set; }
+
+    /// <summary>An online match (or the search for one) that ended before its last ball: who went, and why.</summary>
+    public void Left(string who, string why)
+    {
+        LeftBy = who;
+        if (_writer is null) return;
+        _line.Clear();
+        _line.Append("{\"event\":\"left\",\"mode\":");
+        AppendString(_line, Mode);
+        _line.Append(",\"who\":");
+        AppendString(_line, who);
+        _line.Append(",\"why\":");
+        AppendString(_line, why);
+        _line.Append('}');
+        Flush();
+    }
+
     /// <summary>A match that did not finish in time: where its cursors stood.</summary>
     public void Stuck(double gameSeconds, int match, (int player, int round, int ball)[] cursors)
     {

@@ -96,6 +96,7 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
 
     private int _resolutionsPending;
     private bool _ballRolling;
+    private bool _throwSeen;
     private bool _countReceived;
     private int _player2Actor;
 
@@ -155,12 +156,13 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         FindTheBalls();
         Ping = Network.RoundTripTime;
         PingTooHighImage?.SetActive(Ping > PingLimit);
-        if (!_ballRolling) _ballRolling = IsThrown(Player_1_Ball) || IsThrown(Player_2_Ball);
+        // One throw per hand-over: a ball still lying past the line once resolved is not thrown again.
+        if (!_throwSeen && (IsThrown(Player_1_Ball) || IsThrown(Player_2_Ball))) _throwSeen = _ballRolling = true;
     }
 
-    // Either phone sees it: the copy of a ball on the approach follows its owner past the foul line.
+    // Either phone sees it: the copy of a ball in play (collider on) follows its owner past the foul line.
     private static bool IsThrown(BallScript_Multiplayer? ball) =>
-        ball.IsAlive() && ball.RB is { isKinematic: false } && ball.transform.position.X > ThrownLineX;
+        ball.IsAlive() && ball.GetComponent<Bowling.Engine.Physics.SphereCollider>() is { enabled: true } && ball.transform.position.X > ThrownLineX;
 
     private void FindTheBalls()
     {
@@ -337,6 +339,7 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         FrameAnimator?.SetBool("Open", false);
         BallInHole = false;
         _countReceived = false;
+        _throwSeen = false;
     }
 
     private void SwitchTurn() =>
@@ -384,12 +387,7 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         // Leaving on purpose (the opponent-left flow, the menu) is not a lost service.
         if (cause == DisconnectCause.ClientLogic || Stopped) return;
         StopMatch();
-        GetComponent<LevelManager>()?.ConnectionLost(cause switch
-        {
-            DisconnectCause.ServerShutdown => "The game server has shut down",
-            DisconnectCause.Timeout => "The game server stopped answering",
-            _ => "The connection to the game server was lost",
-        });
+        GetComponent<LevelManager>()?.ConnectionLost(ConnectionTexts.Why(cause));
     }
 
     /// <summary>

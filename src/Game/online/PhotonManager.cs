@@ -35,9 +35,30 @@ public class PhotonManager : NetworkBehaviour, IMenuConnection
     {
         Debug.Log("Connecting To Photon Server");
         if (Network.IsConnected) Network.Disconnect();
+        SetStatus(ConnectingText);
         Network.Connect(GameVersion);
         ConnectingPanel?.SetActive(true);
         SearchingGorPlayerPanel?.SetActive(false);
+    }
+
+    /// <summary>The connecting panel's line while all goes well.</summary>
+    public const string ConnectingText = "Connecting to the game server";
+
+    // The connecting panel's status line, where a failure says why (the panel stays; cancel leads out).
+    private void SetStatus(string text)
+    {
+        if (ConnectingPanel?.transform.Find("Card")?.Find("Status")?.gameObject.GetComponent<Text>() is { } status) status.text = text;
+    }
+
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        if (cause == DisconnectCause.ClientLogic) return;
+        var why = ConnectionTexts.Why(cause);
+        Debug.Log("No online game: " + why);
+        SetStatus(why);
+        ConnectingPanel?.SetActive(true);
+        SearchingGorPlayerPanel?.SetActive(false);
+        Bowling.Game.lane.MatchLog.Current?.Left("server", why);
     }
 
     private void UpdatePlayerNames()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bowling.Engine.Core;
+using Bowling.Engine.Physics;
 using Bowling.Multiplayer;
 
 namespace Bowling.Game.online;
@@ -39,10 +40,19 @@ public class pinsPositionSync : Component, INetworkStreamed
         PinRot = rotation;
     }
 
+    private Rigidbody? _body;
+
     protected override void Update()
     {
         if (pw is null || pw.IsMine) return;
         transform.position = PinPos;
         transform.rotation = PinRot;
+        // Put where the owner has it, a copy must not gather speed of its own: should this phone take the
+        // object over (its owner left), it starts from rest instead of flying off with it.
+        if ((_body ??= GetComponent<Rigidbody>()) is { isKinematic: false } body)
+        {
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
     }
 }

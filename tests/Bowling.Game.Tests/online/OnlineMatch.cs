@@ -59,9 +59,11 @@ internal sealed class OnlineMatch : IDisposable
     /// <summary>The rolling phone has its ball on the approach at a set rack and nothing pending.</summary>
     public void WaitUntilReadyToRoll()
     {
+        var checks = 0;
         OnlinePhone.Until(() =>
         {
-            CollectBanners();
+            // A banner shows for 2 s: a look every third of a second sees each one.
+            if (checks++ % 20 == 0) CollectBanners();
             var r = Roller;
             var gm = Gm(r);
             // The other phone resets its rack when the reset call reaches it: with the phones running far
@@ -70,8 +72,6 @@ internal sealed class OnlineMatch : IDisposable
                 && GameObject.FindGameObjectsWithTag("Pin").Length == 10)
                 && Both(p => !Gm(p).Reset);
         }, "the ball handed to the rolling phone", Phones);
-        // Let the sequences started with the hand-over run out.
-        OnlinePhone.Run(1.0, Phones);
     }
 
     /// <summary>What a resolution moves on: cursors, turn and totals (the last ball ends the match instead).</summary>
@@ -91,7 +91,7 @@ internal sealed class OnlineMatch : IDisposable
     /// Rolls one ball with a given count the way the lane would report it on the rolling phone: the pit,
     /// then, once both phones have resolved it, the camera's reset.
     /// </summary>
-    public void Roll(int pins)
+    public void Roll(int pins, bool untilResolved = true)
     {
         WaitUntilReadyToRoll();
         var roller = Roller;
@@ -103,6 +103,7 @@ internal sealed class OnlineMatch : IDisposable
             gm.DownPins(pins);
             gm.RoundPlayed();
         });
+        if (!untilResolved) return;
         OnlinePhone.Until(() => Both(p => Cursor(p) != (p == Master ? before.Item1 : before.Item2) || ResultShown(p)),
             "both phones resolved the ball", Phones);
         // Both phones keep both sheets: the same count must have moved them the same way.

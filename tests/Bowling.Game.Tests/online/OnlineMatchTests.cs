@@ -118,6 +118,8 @@ public sealed class OnlineMatchTests
     {
         using var m = new OnlineMatch();
         m.WaitUntilReadyToRoll();
+        // Both phones' start-up resets set the first rack twice on the master: the second one stays.
+        OnlinePhone.Run(1, m.Phones);
         var pins = m.Master.Query(() => GameObject.FindGameObjectsWithTag("Pin"));
         // A ball that passed the camera but never reached the pit.
         m.Master.Invoke(() => OnlineMatch.Gm(m.Master).ResetRound());
@@ -128,5 +130,73 @@ public sealed class OnlineMatchTests
         Assert.Same(m.Master, m.Roller);
         Assert.Equal(10, m.Other.Query(() => GameObject.FindGameObjectsWithTag("Pin").Length));
         Assert.False(OnlineMatch.OwnBall(m.Master).RB!.isKinematic);
+    }
+
+    [Fact]
+    public void A_ball_slower_to_the_pit_than_the_hand_over_is_resolved_before_the_next_ball_is_handed_over()
+    {
+        using var m = new OnlineMatch();
+        m.WaitUntilReadyToRoll();
+        var ball = OnlineMatch.OwnBall(m.Master);
+        var rolling = new System.Numerics.Vector3(Bowling.Game.scenes.LaneLayout.FoulLineX + 9f, 0.5f, 0f);
+        // The master's ball is on its way down the lane (held there) when the camera's reset comes.
+        m.Master.Invoke(() =>
+        {
+            ball.RB!.isKinematic = true;
+            ball.transform.position = rolling;
+            OnlineMatch.Gm(m.Master).ResetRound();
+        });
+        // Well past the 2.3 s of the hand-over, the ball is still rolling: nobody takes it off the lane.
+        OnlinePhone.Run(4, m.Phones);
+        Assert.Equal(rolling, m.Master.Query(() => ball.transform.position));
+        Assert.All(m.Phones, p => Assert.True(OnlineMatch.Gm(p).BallUnresolved));
+
+        m.Master.Invoke(() =>
+        {
+            var gm = OnlineMatch.Gm(m.Master);
+            gm.DownPins(6);
+            gm.RoundPlayed();
+        });
+        OnlinePhone.Until(() => m.Both(p => OnlineMatch.Gm(p).Frame_Number_P1 == 2), "the slow ball resolved on both phones", m.Phones);
+        // Then the ball comes back to the same player for the second ball, at the pins left standing.
+        OnlinePhone.Until(() => m.Master.Query(() => ball.RB is { isKinematic: false } && System.Numerics.Vector3.Distance(ball.transform.position, Bowling.Game.lane.BallScript.StartPosition) < 0.05f),
+            "the ball handed over for the second ball", m.Phones);
+        Assert.All(m.Phones, p => Assert.Equal(6, OnlineMatch.Gm(p).Player_1_Rounds[0].Frame_1));
+        Assert.All(m.Phones, p => Assert.Equal(GameManagerMultiplayer.WhoesTurn.Player_1, OnlineMatch.Gm(p).whoesTurn));
+        m.Roll(2);
+        Assert.All(m.Phones, p => Assert.Equal(GameManagerMultiplayer.WhoesTurn.Player_2, OnlineMatch.Gm(p).whoesTurn));
+    }
+
+    [Fact]
+    public void An_opponent_leaving_as_its_last_ball_resolves_leaves_the_result_with_both_names()
+    {
+        using var m = new OnlineMatch();
+        m.WaitUntilReadyToRoll();
+        // Fast forward on both phones to the other player's last ball: round 10, a 3 already down.
+        foreach (var p in m.Phones)
+            p.Invoke(() =>
+            {
+                var gm = OnlineMatch.Gm(p);
+                gm.whoesTurn = GameManagerMultiplayer.WhoesTurn.Player_2;
+                gm.Round_Number_P2 = 9;
+                gm.Frame_Number_P2 = 2;
+                gm.round_1_Scored_P2 = 3;
+                gm.Player_2_Rounds[9] = new Round { Frame_1 = 3, total = 3 };
+                // A change of turn always sets a rack, the roller's own.
+                gm.Reset = true;
+            });
+        m.Master.Invoke(() => OnlineMatch.Gm(m.Master).ResetRound());
+        m.Roll(0, untilResolved: false);
+        // The count has reached the master; the roller leaves before the master has resolved the ball.
+        OnlinePhone.Until(() => OnlineMatch.Gm(m.Master).ResolutionPending, "the last count on the master", m.Phones);
+        m.Other.Invoke(() => Network.Disconnect());
+        OnlinePhone.Until(() => OnlineMatch.Controller(m.Master) is null || OnlineMatch.ResultShown(m.Master), "the result on the master", m.Master);
+        Assert.True(OnlineMatch.Controller(m.Master) is not null, "Left the lane instead of showing the result" + OnlinePhone.Describe(m.Phones));
+        OnlinePhone.Run(4, m.Master);
+
+        var level = m.Master.Query(() => OnlineMatch.Gm(m.Master).GetComponent<LevelManager>()!);
+        Assert.False(m.Master.Query(() => level.PlayerLeftPanel!.activeSelf));
+        Assert.Equal(3, m.Master.Scene);
+        Assert.Equal("Scores\n Ann : 0\n Bob : 3", OnlineMatch.Details(m.Master, "YOuLosePanel_MP").text);
     }
 }

@@ -14,7 +14,7 @@ namespace Bowling.Game.ai;
 /// The match against the computer on one lane: the player rolls first, the computer bowler second,
 /// each with a score sheet and a table; the end shows a win, lose or draw panel and then an advertisement.
 /// </summary>
-public class AI_Multiplayer : Component, IMatchController, ILaneController
+public class AI_Multiplayer : Component, IMatchController, ILaneController, IMatchSummary
 {
     public enum WhoesTurn
     {
@@ -247,4 +247,12 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController
     void IMatchController.UpdateScoreTable() => UpdateScoreTable();
     void IMatchController.SwitchTurn() => SwitchTurn();
     void IMatchController.EndOfMatch() => GameOver();
+
+    int IMatchSummary.TotalScore(int player) => player == 1 ? Player_1_TotalScore : AI_TotalScore;
+
+    string IMatchSummary.PlayerName(int player) => player == 1 ? Player_1Name : SelectedOpponentName;
+
+    bool IMatchSummary.ResolutionPending => false;
+
+    bool IMatchSummary.MatchOver => gameover;
 }

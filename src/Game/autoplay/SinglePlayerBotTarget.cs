@@ -2,6 +2,7 @@ using Bowling.Engine.Core;
 using Bowling.Engine.UI;
 using Bowling.Game.core;
 using Bowling.Game.frontend;
+using Bowling.Game.lane;
 using Bowling.Game.scenes;
 
 namespace Bowling.Game.autoplay;

@@ -5,7 +5,6 @@ using Bowling.Engine.Core;
 using Bowling.Engine.Rendering;
 using Bowling.Engine.Storage;
 using Bowling.Game.frontend;
-using Bowling.Game.lane;
 
 namespace Bowling.Game.core;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bowling.Engine.Core;
 using Bowling.Engine.Rendering;
-using Bowling.Game.scenes;
 
 namespace Bowling.Game.frontend;
 

@@ -2,8 +2,6 @@ using System.Globalization;
 using Bowling.Engine.Core;
 using Bowling.Engine.Input;
 using Bowling.Engine.UI;
-using Bowling.Game.ai;
-using Bowling.Game.online;
 using Bowling.Multiplayer;
 using Bowling.Multiplayer.Client;
 
@@ -77,14 +75,16 @@ public class LevelManager : Component, INetworkCallbacks
 
     public void Draw_AI() => ShowVsComputerResult(DrawPanel_MP, ScoreDetails_DrawPanel);
 
-    private static void ShowVsComputerResult(GameObject? panel, Text? details)
+    // The match controller sits on this object in every lane scene.
+    private IMatchSummary? Match => GetComponent<IMatchSummary>();
+
+    private void ShowVsComputerResult(GameObject? panel, Text? details)
     {
         // The panel comes up first, so it shows even if its text cannot be built.
         panel?.SetActive(true);
-        var match = AI_Multiplayer.instance;
-        if (details is null || !match.IsAlive()) return;
-        details.text = "Your score : " + match.Player_1_TotalScore.ToString(CultureInfo.InvariantCulture) + "\n"
-            + match.SelectedOpponentName + " Score : " + match.AI_TotalScore.ToString(CultureInfo.InvariantCulture);
+        if (details is null || Match is not { } match) return;
+        details.text = "Your score : " + match.TotalScore(1).ToString(CultureInfo.InvariantCulture) + "\n"
+            + match.PlayerName(2) + " Score : " + match.TotalScore(2).ToString(CultureInfo.InvariantCulture);
     }
 
     public void You_Win_MP() => ShowOnlineResult(YouWinPanel_MP, ScoreDetails_YouWin_MP);
@@ -93,18 +93,17 @@ public class LevelManager : Component, INetworkCallbacks
 
     public void Draw_MP() => ShowOnlineResult(DrawPanel_MP, ScoreDetails_DrawPanel);
 
-    private static void ShowOnlineResult(GameObject? panel, Text? details)
+    private void ShowOnlineResult(GameObject? panel, Text? details)
     {
         // The panel comes up first, so it shows even if its text cannot be built.
         panel?.SetActive(true);
-        var match = GameManagerMultiplayer.instance;
-        if (details is null || !match.IsAlive()) return;
+        if (details is null || Match is not { } match) return;
         var master = Network.IsMasterClient;
-        var own = master ? match.Player_1_TotalScore : match.Player_2_TotalScore;
-        var other = master ? match.Player_2_TotalScore : match.Player_1_TotalScore;
+        var own = match.TotalScore(master ? 1 : 2);
+        var other = match.TotalScore(master ? 2 : 1);
         var others = Network.PlayerListOthers;
         // An opponent who left as the match ended is still named, from the match's own record.
-        var otherName = others.Count > 0 ? others[0].NickName : master ? match.Player_2Name : match.Player_1Name;
+        var otherName = others.Count > 0 ? others[0].NickName : match.PlayerName(master ? 2 : 1);
         details.text = "Scores\n " + Network.LocalPlayer.NickName + " : " + own.ToString(CultureInfo.InvariantCulture)
             + "\n " + otherName + " : " + other.ToString(CultureInfo.InvariantCulture);
     }
@@ -122,9 +121,8 @@ public class LevelManager : Component, INetworkCallbacks
     private System.Collections.IEnumerator OpponentLeft(string nickName)
     {
         // The last ball may still be resolving here when its roller leaves: a finished match keeps its result.
-        var match = GameManagerMultiplayer.instance;
-        while (match.IsAlive() && match.ResolutionPending) yield return null;
-        if (match.IsAlive() && match.MatchOver)
+        while (Match is { ResolutionPending: true }) yield return null;
+        if (Match is { MatchOver: true })
         {
             Debug.Log(nickName + " left after the match");
             yield break;

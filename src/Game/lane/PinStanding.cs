@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bowling.Engine.Core;
-using Bowling.Game.scenes;
-using static Bowling.Game.scenes.LaneLayout;
+using static Bowling.Game.lane.LaneLayout;
 
 namespace Bowling.Game.lane;
 

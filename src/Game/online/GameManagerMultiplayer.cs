@@ -7,7 +7,6 @@ using Bowling.Engine.UI;
 using Bowling.Game.core;
 using Bowling.Game.frontend;
 using Bowling.Game.lane;
-using Bowling.Game.scenes;
 using Bowling.Multiplayer;
 using Bowling.Multiplayer.Client;
 
@@ -17,7 +16,7 @@ namespace Bowling.Game.online;
 /// The online match on one phone. Both phones keep both sheets and resolve every ball from the same pin
 /// count (the rolling phone sends its count), so the score itself never travels.
 /// </summary>
-public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneController
+public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneController, IMatchSummary
 {
     public enum WhoesTurn
     {
@@ -431,4 +430,8 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
     void IMatchController.UpdateScoreTable() => UpdateScoreTable();
     void IMatchController.SwitchTurn() => SwitchTurn();
     void IMatchController.EndOfMatch() => Get_Winner();
+
+    int IMatchSummary.TotalScore(int player) => player == 1 ? Player_1_TotalScore : Player_2_TotalScore;
+
+    string IMatchSummary.PlayerName(int player) => player == 1 ? Player_1Name : Player_2Name;
 }

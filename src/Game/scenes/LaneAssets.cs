@@ -4,6 +4,7 @@ using Bowling.Engine.Core;
 using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
 using Bowling.Game.content;
+using Bowling.Game.lane;
 
 namespace Bowling.Game.scenes;
 

@@ -5,7 +5,7 @@ using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
 using Bowling.Game.frontend;
 using Bowling.Game.lane;
-using static Bowling.Game.scenes.LaneLayout;
+using static Bowling.Game.lane.LaneLayout;
 
 namespace Bowling.Game.scenes;
 

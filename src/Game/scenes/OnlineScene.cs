@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Game.frontend;
+using Bowling.Game.lane;
 using Bowling.Game.online;
 using Bowling.Multiplayer;
 

@@ -1,6 +1,6 @@
 using Bowling.Engine.Core;
 
-namespace Bowling.Game.scenes;
+namespace Bowling.Game.frontend;
 
 /// <summary>
 /// Per-host hooks the front end installs (<c>context.Add(new LaneDecorations { ... })</c>) to dress

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Bowling.Game.scenes;
+namespace Bowling.Game.lane;
 
 /// <summary>
 /// The measurements of a lane in world metres. The lane runs along +x; +z is to the bowler's right.

@@ -3,7 +3,7 @@ using System.Text;
 using Bowling.Engine.Core;
 using Bowling.Game.core;
 
-namespace Bowling.Game.lane;
+namespace Bowling.Game.core;
 
 /// <summary>
 /// The machine-readable event log of a host: one JSON object per line after every resolved ball and at

@@ -1,4 +1,4 @@
-namespace Bowling.Game.lane;
+namespace Bowling.Game.core;
 
 /// <summary>What the lane's triggers call on the scene's match controller.</summary>
 public interface ILaneController

@@ -16,6 +16,8 @@ public sealed class CommandLineTests
     [InlineData("--fps 3", "--fps needs a whole number of at least 4")]
     [InlineData("--fps 1001", "--fps needs a whole number from 4 to 1000")]
     [InlineData("--fps twelve", "--fps needs a whole number")]
+    [InlineData("--msaa yes", "--msaa needs on or off")]
+    [InlineData("--vsync", "--vsync needs a value")]
     [InlineData("--bogus", "unknown option")]
     public void Options_that_cannot_do_what_they_say_are_refused(string args, string error)
     {
@@ -32,6 +34,17 @@ public sealed class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(Split(args), out var cmd, out var message), message);
         Assert.Equal(args.Contains("--verbose"), cmd.Verbose);
+    }
+
+    [Theory]
+    [InlineData("", true, true)]
+    [InlineData("--msaa off", false, true)]
+    [InlineData("--vsync off --msaa on", true, false)]
+    [InlineData("--msaa off --vsync off", false, false)]
+    public void Antialiasing_and_vsync_default_on_and_switch_off(string args, bool msaa, bool vsync)
+    {
+        Assert.True(CommandLine.TryParse(Split(args), out var cmd, out var message), message);
+        Assert.Equal((msaa, vsync), (cmd.Msaa, cmd.VSync));
     }
 
     // "|" splits where a value is the empty text or blanks, which a shell passes as ''.

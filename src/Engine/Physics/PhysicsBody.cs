@@ -62,7 +62,14 @@ internal sealed class PhysicsBody
         if (want == MotionType.Static) return;
         Jitter.Velocity = JVector.Zero;
         Jitter.AngularVelocity = JVector.Zero;
+        Wake();
+    }
+
+    /// <summary>Wakes the body for the next step (the world applies it then).</summary>
+    public void Wake()
+    {
         Jitter.SetActivationState(true);
+        _system.MarkWoken();
     }
 
     public void ApplySettings()
@@ -91,7 +98,6 @@ internal sealed class PhysicsBody
     public void RebuildShapes()
     {
         ShapesDirty = false;
-        foreach (var s in Jitter.Shapes) _system.UnmapShape(s);
         Jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
         foreach (var c in Colliders) c.Shape = null;
 
@@ -149,7 +155,6 @@ internal sealed class PhysicsBody
                     : new TransformedShape(inner, offset, JMatrix.CreateFromQuaternion(rot));
                 Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Shape = shape;
-                _system.MapShape(shape, c);
             }
             if (pass == 0 && Rigidbody is { } rb)
                 Jitter.SetMassInertia(rb.mass);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Bowling.Engine.Core;
@@ -48,7 +49,6 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly List<Rigidbody> _sleepRequests = new();
-    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> _seenOverlaps = new();
     private readonly Dictionary<(ulong, ulong), ActiveOverlap> _activeOverlaps = new();
     private readonly List<(ulong, ulong)> _endedOverlaps = new();
@@ -190,7 +190,7 @@ public sealed class PhysicsSystem : EngineSystem
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         if (!_world.DynamicTree.RayCast(origin, dir, max, _rayPre, null, out var proxy, out var normal, out var lambda))
             return false;
-        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider)) return false;
+        if (proxy is not RigidBodyShape shape || !TryOwner(shape, out var collider)) return false;
         hit.collider = collider;
         hit.distance = lambda;
         hit.point = origin + dir * lambda;
@@ -200,7 +200,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     private bool RayAccepts(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (proxy is not RigidBodyShape shape || !TryOwner(shape, out var c)) return false;
         var layer = c.gameObject.layer;
         return layer is >= 0 and < 32 && (_rayMask & (1 << layer)) != 0;
     }
@@ -219,9 +219,43 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal void BodyDirty(PhysicsBody body) => _dirtyBodies.Add(body);
 
-    internal void MapShape(RigidBodyShape shape, Collider c) => _shapeOwners[shape.ShapeId] = c;
+    /// <summary>
+    /// The collider a shape was made from, found on the shape's own body (one or two colliders each), so
+    /// the pair checks of every step need no table look-up.
+    /// </summary>
+    internal static bool TryOwner(RigidBodyShape shape, [NotNullWhen(true)] out Collider? owner)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody body)
+        {
+            var colliders = body.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (!ReferenceEquals(colliders[i].Shape, shape)) continue;
+                owner = colliders[i];
+                return true;
+            }
+        }
+        owner = null;
+        return false;
+    }
 
-    internal void UnmapShape(RigidBodyShape shape) => _shapeOwners.Remove(shape.ShapeId);
+    // The same for a shape known by its id, on one of a contact's two bodies.
+    private static bool TryOwner(Arbiter arbiter, ulong shapeId, [NotNullWhen(true)] out Collider? owner)
+    {
+        for (var side = 0; side < 2; side++)
+        {
+            if ((side == 0 ? arbiter.Body1 : arbiter.Body2).Tag is not PhysicsBody body) continue;
+            var colliders = body.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].Shape is not { } s || s.ShapeId != shapeId) continue;
+                owner = colliders[i];
+                return true;
+            }
+        }
+        owner = null;
+        return false;
+    }
 
     internal void Log(string line) => _context.Log.Line(line);
 
@@ -232,12 +266,19 @@ public sealed class PhysicsSystem : EngineSystem
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Root.PoseVersion != b.SeenPoseVersion) b.TeleportToRoot();
+            if (b.Root.PoseVersion == b.SeenPoseVersion) continue;
+            b.TeleportToRoot();
+            _woken = true;
         }
         if (_sleepRequests.Count > 0) ApplySleeps();
     }
 
     internal void RequestSleep(Rigidbody rb) => _sleepRequests.Add(rb);
+
+    // A body was woken (or added, or changed) since the last step.
+    private bool _woken;
+
+    internal void MarkWoken() => _woken = true;
 
     private void ApplySleeps()
     {
@@ -253,6 +294,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     private void Flush()
     {
+        _woken = true;
         for (var i = 0; i < _pendingBodies.Count; i++)
         {
             var rb = _pendingBodies[i];
@@ -361,7 +403,6 @@ public sealed class PhysicsSystem : EngineSystem
     private void RemoveBody(PhysicsBody body)
     {
         body.Removed = true;
-        foreach (var s in body.Jitter.Shapes) UnmapShape(s);
         body.Jitter.BeginCollide -= _beginCollide;
         body.Jitter.EndCollide -= _endCollide;
         _world.Remove(body.Jitter);
@@ -399,14 +440,16 @@ public sealed class PhysicsSystem : EngineSystem
                 if (b.Jitter.MotionType == MotionType.Dynamic)
                 {
                     b.Jitter.Velocity += (JVector)(rb.PendingForce * (dt / rb.mass));
-                    b.Jitter.SetActivationState(true);
+                    b.Wake();
                 }
                 rb.PendingForce = Vector3.Zero;
             }
             b.UpdateSweep();
         }
         _seenOverlaps.Clear();
-        _world.Step(dt, false);
+        // With every body asleep and none woken, the world's step would only walk its tables.
+        if (_woken || _world.RigidBodies.ActiveCount > 0) _world.Step(dt, false);
+        _woken = false;
         FindKinematicOverlaps();
         UpdateOverlaps();
         ExpireContacts();
@@ -429,7 +472,7 @@ public sealed class PhysicsSystem : EngineSystem
                 {
                     if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == body) continue;
                     if (otherBody.MotionType == MotionType.Dynamic) continue;
-                    if (!_shapeOwners.TryGetValue(shape.ShapeId, out var a) || !_shapeOwners.TryGetValue(other.ShapeId, out var b)) continue;
+                    if (!TryOwner(shape, out var a) || !TryOwner(other, out var b)) continue;
                     if (!a.isTrigger && !b.isTrigger) continue;
                     var oa = body.Orientation;
                     var ob = otherBody.Orientation;
@@ -443,7 +486,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal void RecordOverlap(RigidBodyShape s1, RigidBodyShape s2)
     {
-        if (!_shapeOwners.TryGetValue(s1.ShapeId, out var a) || !_shapeOwners.TryGetValue(s2.ShapeId, out var b)) return;
+        if (!TryOwner(s1, out var a) || !TryOwner(s2, out var b)) return;
         var key = s1.ShapeId < s2.ShapeId ? (s1.ShapeId, s2.ShapeId) : (s2.ShapeId, s1.ShapeId);
         if (s1.ShapeId > s2.ShapeId) (a, b) = (b, a);
         _seenOverlaps.TryAdd(key, (a, b));
@@ -455,8 +498,8 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     internal void ApplyPairMaterial(RigidBodyShape s1, RigidBodyShape s2)
     {
-        if (!_shapeOwners.TryGetValue(s1.ShapeId, out var a) || a.material is not { HasPairs: true } ma) return;
-        if (!_shapeOwners.TryGetValue(s2.ShapeId, out var b)) return;
+        if (!TryOwner(s1, out var a) || a.material is not { HasPairs: true } ma) return;
+        if (!TryOwner(s2, out var b)) return;
         if (!PhysicMaterial.TryGetPair(ma, b.material, out var friction, out var bounce)) return;
         if (s1.RigidBody is not { } b1 || s2.RigidBody is not { } b2) return;
         // The world keys its contacts by the shape with the smaller id first.
@@ -467,7 +510,7 @@ public sealed class PhysicsSystem : EngineSystem
         data.Restitution = bounce;
     }
 
-    internal bool IsTrigger(RigidBodyShape s) => _shapeOwners.TryGetValue(s.ShapeId, out var c) && c.isTrigger;
+    internal static bool IsTrigger(RigidBodyShape s) => TryOwner(s, out var c) && c.isTrigger;
 
     /// <summary>
     /// Whether the pair is worth the narrow phase: a trigger pair is tested only when a component on either
@@ -481,7 +524,7 @@ public sealed class PhysicsSystem : EngineSystem
         // The world skips these pairs anyway; saying so first saves the look-ups.
         if (!b1.IsActive && !b2.IsActive) return false;
         if (b1.MotionType != MotionType.Dynamic && b2.MotionType != MotionType.Dynamic) return false;
-        if (!_shapeOwners.TryGetValue(s1.ShapeId, out var a) || !_shapeOwners.TryGetValue(s2.ShapeId, out var b)) return true;
+        if (!TryOwner(s1, out var a) || !TryOwner(s2, out var b)) return true;
         if (!a.isTrigger && !b.isTrigger) return true;
         if (!HearsTriggers(a.gameObject) && !HearsTriggers(b.gameObject)) return false;
         // A trigger only needs to know whether the shapes overlap, which is cheaper than the contact the
@@ -560,7 +603,7 @@ public sealed class PhysicsSystem : EngineSystem
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, k, out var known);
         state = -1;
         if (known) return;
-        if (!_shapeOwners.TryGetValue(k.Item1, out var a) || !_shapeOwners.TryGetValue(k.Item2, out var b)) return;
+        if (!TryOwner(arbiter, k.Item1, out var a) || !TryOwner(arbiter, k.Item2, out var b)) return;
         if (a.isTrigger || b.isTrigger) return;
         var va = a.Body?.Jitter.Velocity ?? JVector.Zero;
         var vb = b.Body?.Jitter.Velocity ?? JVector.Zero;
@@ -683,7 +726,7 @@ public sealed class PhysicsSystem : EngineSystem
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!_system.IsTrigger(shapeA) && !_system.IsTrigger(shapeB))
+            if (!IsTrigger(shapeA) && !IsTrigger(shapeB))
             {
                 _system.ApplyPairMaterial(shapeA, shapeB);
                 return true;

@@ -106,7 +106,7 @@ public sealed class Rigidbody : Component
         set
         {
             _velocity = value;
-            if (Body is { } b) { b.Jitter.Velocity = value; b.Jitter.SetActivationState(true); }
+            if (Body is { } b) { b.Jitter.Velocity = value; b.Wake(); }
         }
     }
 
@@ -117,7 +117,7 @@ public sealed class Rigidbody : Component
         set
         {
             _angularVelocity = value;
-            if (Body is { } b) { b.Jitter.AngularVelocity = value; b.Jitter.SetActivationState(true); }
+            if (Body is { } b) { b.Jitter.AngularVelocity = value; b.Wake(); }
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class Rigidbody : Component
     /// <summary>True while the simulation has put the body to rest (it wakes on contact or when pushed).</summary>
     public bool IsSleeping() => Body is { } b && !b.Jitter.IsActive;
 
-    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+    public void WakeUp() => Body?.Wake();
 
     /// <summary>
     /// Puts the body to rest before the next step: no velocity, and no simulation until something touches
@@ -171,7 +171,7 @@ public sealed class Rigidbody : Component
             case ForceMode.Impulse: velocity += force / _mass; break;
             case ForceMode.VelocityChange: velocity += force; break;
         }
-        Body?.Jitter.SetActivationState(true);
+        Body?.Wake();
     }
 
     /// <summary>Adds a force given in the body's own axes: the body's rotation turns it.</summary>

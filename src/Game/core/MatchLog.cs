@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Bowling.Engine.Core;
-using Bowling.Game.core;
+using Bowling.Game.frontend;
 
 namespace Bowling.Game.core;
 
@@ -9,7 +9,7 @@ namespace Bowling.Game.core;
 /// The machine-readable event log of a host: one JSON object per line after every resolved ball and at
 /// the end of every match. The match controllers report here when a log is installed on their host.
 /// </summary>
-public sealed class MatchLog
+public sealed class MatchLog : IDepartureLog
 {
     private readonly TextWriter? _writer;
     private readonly StringBuilder _line = new(256);
@@ -45,6 +45,7 @@ public sealed class MatchLog
     {
         _context = context;
         context.Replace(this);
+        context.Replace<IDepartureLog>(this);
     }
 
     /// <summary>After a resolution: the ball's round and ball number before the cursors moved, the count it resolved.</summary>

@@ -130,7 +130,7 @@ public class LevelManager : Component, INetworkCallbacks
         var message = "Plaer Left \n \n" + nickName + " Left the game \n You will be re directed to main menu";
         PlayerLeftPanel?.SetActive(true);
         if (PlayerLeftText is not null) PlayerLeftText.text = message;
-        Bowling.Game.lane.MatchLog.Current?.Left("opponent", (nickName.Length > 0 ? nickName : "The opponent") + " left the game");
+        IDepartureLog.Current?.Left("opponent", (nickName.Length > 0 ? nickName : "The opponent") + " left the game");
         yield return GotoMainMenu();
     }
 
@@ -142,7 +142,7 @@ public class LevelManager : Component, INetworkCallbacks
         Debug.Log("Connection lost: " + why);
         PlayerLeftPanel?.SetActive(true);
         if (PlayerLeftText is not null) PlayerLeftText.text = "Connection Lost \n \n" + why + " \n You will be re directed to main menu";
-        Bowling.Game.lane.MatchLog.Current?.Left("server", why);
+        IDepartureLog.Current?.Left("server", why);
         StartCoroutine(GotoMainMenu());
     }
 

@@ -58,7 +58,7 @@ public class PhotonManager : NetworkBehaviour, IMenuConnection
         SetStatus(why);
         ConnectingPanel?.SetActive(true);
         SearchingGorPlayerPanel?.SetActive(false);
-        Bowling.Game.lane.MatchLog.Current?.Left("server", why);
+        Bowling.Game.core.MatchLog.Current?.Left("server", why);
     }
 
     private void UpdatePlayerNames()

@@ -138,7 +138,7 @@ public sealed class OnlineMatchTests
         using var m = new OnlineMatch();
         m.WaitUntilReadyToRoll();
         var ball = OnlineMatch.OwnBall(m.Master);
-        var rolling = new System.Numerics.Vector3(Bowling.Game.scenes.LaneLayout.FoulLineX + 9f, 0.5f, 0f);
+        var rolling = new System.Numerics.Vector3(Bowling.Game.lane.LaneLayout.FoulLineX + 9f, 0.5f, 0f);
         // The master's ball is on its way down the lane (held there) when the camera's reset comes.
         m.Master.Invoke(() =>
         {

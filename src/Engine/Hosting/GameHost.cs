@@ -4,8 +4,8 @@ namespace Bowling.Engine.Hosting;
 
 /// <summary>
 /// The frame loop shared by the window and the headless host. One frame: clock, systems' early phase,
-/// simulation, starts, updates, timed sequences, late updates, systems' late phase, then removals and
-/// a pending scene load.
+/// starts of objects made since the last frame, simulation, starts of objects its events made, updates,
+/// timed sequences, late updates, systems' late phase, then removals and a pending scene load.
 /// </summary>
 public abstract class GameHost : IDisposable
 {

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using Bowling.Engine.Core;
 using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
@@ -62,12 +60,10 @@ public sealed class VsComputerSceneTests
     [Fact]
     public void An_autoplayed_match_logs_every_ball_by_the_two_player_rules_and_ends_with_its_result()
     {
-        using var host = new TestHost(BowlingGame.CreateHeadless, 7);
-        var events = new StringWriter(CultureInfo.InvariantCulture);
-        var run = AutoplayFactory.Create(host.Headless, "ai", 1, events);
-        Assert.Equal(AutoplayRun.ExitOk, run.RunHeadless(host.Headless, 60 * 60 * 20));
+        var played = AutoplayedVsComputer.At(60);
+        Assert.Equal(AutoplayRun.ExitOk, played.ExitCode);
 
-        var lines = events.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var lines = played.Lines;
         var end = lines[^1];
         Assert.Equal("end", end.GetProperty("event").GetString());
         var balls = lines.SkipLast(1).ToList();
@@ -88,9 +84,7 @@ public sealed class VsComputerSceneTests
 
         var expected = totals[0] > totals[1] ? "win" : totals[0] < totals[1] ? "lose" : "draw";
         Assert.Equal(expected, end.GetProperty("result").GetString());
-        using var _ = host.Enter();
-        var match = AI_Multiplayer.instance!;
-        Assert.Equal($"Your score : {totals[0]}\n{match.SelectedOpponentName} Score : {totals[1]}", end.GetProperty("panel").GetString());
+        Assert.Equal($"Your score : {totals[0]}\n{played.OpponentName} Score : {totals[1]}", end.GetProperty("panel").GetString());
     }
 
     [Fact]

@@ -25,6 +25,9 @@ public sealed class MatchLog : IDepartureLog
 
     public string Mode { get; }
 
+    /// <summary>The pins before and after each ball, written into its line.</summary>
+    public BallAudit Audit { get; } = new();
+
     /// <summary>Balls resolved since the log was installed.</summary>
     public int BallsResolved { get; private set; }
 
@@ -48,7 +51,10 @@ public sealed class MatchLog : IDepartureLog
         context.Replace<IDepartureLog>(this);
     }
 
-    /// <summary>After a resolution: the ball's round and ball number before the cursors moved, the count it resolved.</summary>
+    /// <summary>
+    /// After a resolution: the ball's round and ball number before the cursors moved, the count it resolved, and the
+    /// audit of what the physics did (pins standing at the let-go and now, seconds from the let-go to the first pin).
+    /// </summary>
     public void BallResolved(int player, int round, int ball, int pins, Round[] rounds, int total)
     {
         BallsResolved++;
@@ -67,7 +73,9 @@ public sealed class MatchLog : IDepartureLog
             if (i > 0) _line.Append(',');
             _line.Append(CultureInfo.InvariantCulture, $"{rounds[i].total}");
         }
-        _line.Append("],\"total\":").Append(CultureInfo.InvariantCulture, $"{total}").Append('}');
+        _line.Append("],\"total\":").Append(CultureInfo.InvariantCulture, $"{total}");
+        Audit.AppendTo(_line);
+        _line.Append('}');
         Flush();
     }
 

@@ -24,6 +24,15 @@ public static class PinStanding
         return p.X >= DeckStartX && p.X <= PitEdgeX && MathF.Abs(p.Z) <= LaneHalfWidth && MathF.Abs(p.Y - LaneTop) < 0.03f;
     }
 
+    /// <summary>The bowler's numbers of the pins standing on the deck now, smallest first.</summary>
+    public static void Numbers(List<int> into)
+    {
+        into.Clear();
+        foreach (var pin in GameObject.FindGameObjectsWithTag("Pin"))
+            if (IsStanding(pin) && pin.GetComponent<PinNumber>() is { Number: > 0 } n) into.Add(n.Number);
+        into.Sort();
+    }
+
     /// <summary>The bowler's number of the spot nearest to a point: 1 the head pin, then 2-3, 4-6, 7-10 left to right.</summary>
     public static int NearestSpotNumber(Vector3 position)
     {

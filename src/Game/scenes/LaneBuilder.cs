@@ -114,6 +114,7 @@ public static class LaneBuilder
             }
             var sound = go.AddComponent<BallSound>();
             sound.ReleaseSound = assets.BallRelease;
+            go.AddComponent<RollAudit>();
             decorate?.Invoke(go);
             EngineContext.Current.Find<LaneDecorations>()?.Ball?.Invoke(go);
         });
@@ -125,6 +126,7 @@ public static class LaneBuilder
             var assets = LaneAssets.Current;
             go.tag = "Pin";
             go.AddComponent<MeshRenderer>().Set(assets.PinMesh, assets.Pin);
+            go.AddComponent<PinNumber>();
             var body = go.AddComponent<Rigidbody>();
             body.mass = PinMass;
             body.centerOfMass = new Vector3(0f, PinCentreOfMass, 0f);
@@ -267,6 +269,16 @@ public static class LaneBuilder
             var cap = new GameObject("CappingWall") { tag = "Ground" };
             cap.transform.position = new Vector3((FoulLineX + PitEdgeX) * 0.5f, LaneTop + 0.02f, capZ);
             cap.AddComponent<BoxCollider>().size = new Vector3(PitEdgeX - FoulLineX, 0.2f, 0.07f);
+            // The approach is wider than lane and gutters: a ball let go over the capping's end would stop dead
+            // against it. A long guide flaring out along the approach's edge eases it into the gutter instead, too
+            // gently for it to climb out over the lane's edge.
+            const float guideLength = 2f;
+            const float guideAngle = 5f;
+            var guideZ = LaneHalfWidth + GutterWidth + guideLength * 0.5f * MathF.Sin(guideAngle * Mathf.Deg2Rad);
+            var guide = Visual("Gutter Guide", Mesh.Box(guideLength, 0.05f, 0.03f), a.Capping,
+                new Vector3(FoulLineX - guideLength * 0.5f * MathF.Cos(guideAngle * Mathf.Deg2Rad), LaneTop + 0.02f, z + s * (guideZ + 0.015f)));
+            guide.transform.rotation = Mathf.Euler(0f, s * guideAngle, 0f);
+            guide.AddComponent<BoxCollider>().size = new Vector3(guideLength, 0.2f, 0.03f);
             kick.tag = "Ground";
             // Down to the pit floor: nothing slides out under it.
             var kb = kick.AddComponent<BoxCollider>();
@@ -296,7 +308,7 @@ public static class LaneBuilder
         // pins and balls drop past it into the pit but nothing slips under the deck.
         var front = new GameObject("PitFrontWall") { tag = "Ground" };
         var frontTop = LaneTop - GutterDepth - 0.005f;
-        front.transform.position = new Vector3(PitEdgeX - 0.05f, (frontTop + PitFloor) * 0.5f, z);
+        front.transform.position = new Vector3(PitEdgeX - 0.05f, (frontTop + PitFloor - 0.1f) * 0.5f, z);
         var fw = front.AddComponent<BoxCollider>();
         fw.size = new Vector3(0.1f, frontTop - PitFloor + 0.1f, KickbackHalfSpan * 2f + 0.12f);
         fw.material = a.SoftWall;

@@ -18,7 +18,7 @@ public class MatchLogTests
         log.MatchEnded(187, "Your Score : \n187");
         log.Stuck(1800.5, 2, [(1, 4, 2)]);
         Assert.Equal(
-            "{\"event\":\"ball\",\"mode\":\"single\",\"t\":0,\"player\":1,\"round\":0,\"ball\":1,\"pins\":10,\"rounds\":[10,0,0,0,0,0,0,0,0,0],\"total\":10}\n" +
+            "{\"event\":\"ball\",\"mode\":\"single\",\"t\":0,\"player\":1,\"round\":0,\"ball\":1,\"pins\":10,\"rounds\":[10,0,0,0,0,0,0,0,0,0],\"total\":10,\"before\":null,\"standing\":null,\"roll\":null}\n" +
             "{\"event\":\"end\",\"mode\":\"single\",\"t\":0,\"totals\":[187],\"panel\":\"Your Score : \\n187\"}\n" +
             "{\"event\":\"stuck\",\"mode\":\"single\",\"t\":0,\"match\":2,\"time\":1800.5,\"cursors\":[{\"player\":1,\"round\":4,\"ball\":2}]}\n",
             w.ToString());

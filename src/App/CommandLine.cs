@@ -33,10 +33,16 @@ internal sealed class CommandLine
     public int? Fps { get; private set; }
 
     /// <summary>The slowest and fastest fixed frame rates: below four a second a frame would hold more physics steps than one frame may run.</summary>
+    /// <summary>The smallest window the window host opens.</summary>
+    public const int MinWidth = 320;
+    public const int MinHeight = 240;
+
     public const int MinFps = 4;
     public const int MaxFps = 1000;
     public bool Msaa { get; private set; } = true;
     public bool VSync { get; private set; } = true;
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -130,6 +136,19 @@ internal sealed class CommandLine
                 case "--msaa":
                     if (!TakeSwitch(args, ref i, a, out var msaa, out error)) return false;
                     result.Msaa = msaa;
+                    break;
+                case "--size":
+                    if (!TakeValue(args, ref i, a, out var size, out error)) return false;
+                    var x = size.IndexOf('x');
+                    if (x <= 0 || !int.TryParse(size.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(size.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < MinWidth || h < MinHeight || w > 16384 || h > 16384)
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight}, not '{size}'.";
+                        return false;
+                    }
+                    result.Width = w;
+                    result.Height = h;
                     break;
                 case "--vsync":
                     if (!TakeSwitch(args, ref i, a, out var vsync, out error)) return false;

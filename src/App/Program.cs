@@ -25,6 +25,7 @@ internal static class Program
                                the headless one
           --msaa on|off        four-sample antialiasing in the window (default on)
           --vsync on|off       wait for the display's refresh between frames (default on)
+          --size WxH           open the window at W by H pixels (default 1280x720, at least 320x240)
           --server HOST:PORT   room server for online play (default 127.0.0.1:5055, started in the background if none answers)
           --room-server PORT   run only the room server for the games of this machine (what a game starts when none
                                answers); it stops once no game has used it for 10 s
@@ -120,7 +121,7 @@ internal static class Program
         }
         try
         {
-            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot, FixedFrameRate = cmd.Fps, Msaa = cmd.Msaa, VSync = cmd.VSync });
+            host = BowlingGame.CreateWindow(options, new WindowSettings { FrameLimit = cmd.Frames, FinalScreenshotPath = cmd.Screenshot, FixedFrameRate = cmd.Fps, Msaa = cmd.Msaa, VSync = cmd.VSync, Width = cmd.Width, Height = cmd.Height });
             return true;
         }
         catch (WindowUnavailableException e)

@@ -20,6 +20,12 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the width only, 1 with the height only, 0.5 with both equally.</summary>
     public float matchWidthOrHeight = 0.5f;
 
+    /// <summary>
+    /// Scales so the whole reference layout fits on the screen (the smaller of the two ratios): the other
+    /// direction gains room, where edge-anchored objects move apart. Overrides <see cref="matchWidthOrHeight"/>.
+    /// </summary>
+    public bool expand;
+
     internal long ActivationSerial;
 
     public int sortingOrder
@@ -58,6 +64,7 @@ public sealed class Canvas : Component
     public float ScaleFor(int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0 || referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return 1f;
+        if (expand) return MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
         var logW = MathF.Log2(screenWidth / referenceResolution.X);
         var logH = MathF.Log2(screenHeight / referenceResolution.Y);
         var t = Math.Clamp(matchWidthOrHeight, 0f, 1f);

@@ -123,6 +123,8 @@ public class Text : Graphic
         var col = (int)alignment % 3;
         var row = (int)alignment / 3;
         if (KeepEndVisible && lineWidth > screen.width) col = 2;
+        // A clipped line too wide for its place shows its beginning.
+        else if (horizontalOverflow == HorizontalWrapMode.Clip && lineWidth > screen.width) col = 0;
         var blockHeight = BlockHeight(backend, px, lineCount);
         var top = row switch
         {

@@ -32,7 +32,9 @@ public class AdCardView : Component
     {
         var canvasGo = new GameObject("AdCanvas");
         canvasGo.transform.SetParent(owner.transform, false);
-        canvasGo.AddComponent<Canvas>().sortingOrder = 1000;
+        var adCanvas = canvasGo.AddComponent<Canvas>();
+        adCanvas.sortingOrder = 1000;
+        adCanvas.expand = true;
         var view = canvasGo.AddComponent<AdCardView>();
         view.manager = manager;
 

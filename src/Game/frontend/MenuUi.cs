@@ -20,6 +20,8 @@ public static class MenuUi
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
+        // The menus are laid out for 1280 x 720 and must fit whole in any window.
+        canvas.expand = true;
         return go;
     }
 
@@ -84,7 +86,8 @@ public static class MenuUi
     public static Button Close(Transform parent, Action onClick, float size = 52f)
     {
         var go = Node(parent, "Close", out var rect);
-        rect.Place(new Vector2(1f, 0f), new Vector2(size * 0.25f, -size * 0.25f), new Vector2(size, size));
+        // Inside the card's corner, clear of whatever lies above the card.
+        rect.Place(new Vector2(1f, 0f), new Vector2(-size * 0.3f, size * 0.3f), new Vector2(size, size));
         var img = go.AddComponent<Image>();
         img.sprite = FrontArt.Close;
         var button = go.AddComponent<Button>();

@@ -35,6 +35,8 @@ public sealed class LaneCanvas
     {
         var ui = new LaneCanvas();
         ui.Canvas = UIFactory.Canvas("Canvas");
+        // Laid out for 1280 x 720; the whole of it fits in any window.
+        ui.Canvas.expand = true;
         var root = ui.Canvas.transform;
 
         ui.AvatarSlot = UIFactory.Object(root, "AvatarSlot").Place(new Vector2(0f, 0f), new Vector2(24f, 120f), new Vector2(96f, 96f)).transform;
@@ -79,6 +81,8 @@ public sealed class LaneCanvas
         back.raycastTarget = false;
 
         Cell(table.PlayerNameText, new Vector2(0f, 0f), new Vector2(nameWidth, ballRow + totalRow), 22, FontStyle.Bold);
+        // A long name stays inside its cell.
+        table.PlayerNameText.horizontalOverflow = HorizontalWrapMode.Clip;
         for (var r = 0; r < table.Table.Length; r++)
         {
             var row = table.Table[r];

@@ -140,7 +140,7 @@ public static class MainMenuScene
         manager.avatars = FrontArt.Avatars();
         // Shown until a stored choice is displayed, and kept when the stored number names no picture.
         img.sprite = manager.avatars[0];
-        var name = MenuUi.Label(card.transform, "PlayerName", "", 30, MenuUi.Paper, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var name = MenuUi.Label(card.transform, "PlayerName", "", 26, MenuUi.Paper, TextAnchor.MiddleCenter, FontStyle.Bold);
         name.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(250f, 44f));
         name.horizontalOverflow = HorizontalWrapMode.Clip;
         manager.PlayerNameText = name;
@@ -179,12 +179,9 @@ public static class MainMenuScene
 
     private static GameObject BuildStorePanel(Transform root, MainMenuManager menu)
     {
-        // A clear blocker: the preview ball on the right stays in view while choosing.
         var panel = MenuUi.Overlay(root, "Store_Panel");
-        panel.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0.25f);
         var card = MenuUi.Node(panel.transform, "StoreCard", out var cardRect);
-        cardRect.Place(new Vector2(0f, 0.5f), new Vector2(40f, 20f), new Vector2(800f, 470f));
-        cardRect.pivot = new Vector2(0f, 0.5f);
+        cardRect.Centered(new Vector2(0f, 40f), new Vector2(800f, 470f));
         card.AddComponent<Image>().sprite = FrontArt.Panel;
         var title = MenuUi.Label(card.transform, "Title", "BALL STORE", 38, MenuUi.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
         title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(600f, 50f));

@@ -16,6 +16,23 @@ public class LayoutTests
         Assert.Equal(scale, s.Query(() => s.Canvas.scaleFactor), 4);
     }
 
+    [Theory]
+    [InlineData(1280, 400, 0.5555556f)]
+    [InlineData(500, 700, 0.390625f)]
+    [InlineData(640, 360, 0.5f)]
+    [InlineData(2560, 720, 1f)]
+    public void An_expanding_canvas_fits_its_whole_layout_on_the_screen(int w, int h, float scale)
+    {
+        using var s = new UIScene(w, h);
+        var k = s.Query(() =>
+        {
+            s.Canvas.expand = true;
+            return s.Canvas.scaleFactor;
+        });
+        Assert.Equal(scale, k, 4);
+        Assert.True(1280f * k <= w + 0.01f && 720f * k <= h + 0.01f);
+    }
+
     [Fact]
     public void Rects_follow_the_canvas_scale_and_hit_tests_use_the_scaled_rects()
     {

@@ -51,8 +51,9 @@ public class pinsPositionSync : Component, INetworkStreamed
         // object over (its owner left), it starts from rest instead of flying off with it.
         if ((_body ??= GetComponent<Rigidbody>()) is { isKinematic: false } body)
         {
-            body.velocity = Vector3.Zero;
-            body.angularVelocity = Vector3.Zero;
+            // Only when it moves: setting the speed would wake a resting copy.
+            if (body.velocity != Vector3.Zero) body.velocity = Vector3.Zero;
+            if (body.angularVelocity != Vector3.Zero) body.angularVelocity = Vector3.Zero;
         }
     }
 }

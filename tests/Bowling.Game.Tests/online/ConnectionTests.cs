@@ -117,4 +117,35 @@ public sealed class ConnectionTests
         Assert.Equal(4, ann.Query(() => Network.CurrentRoom!.MaxPlayers));
         Assert.NotEqual("Lobby of Ann", ann.Query(() => Network.CurrentRoom!.Name));
     }
+
+    private static string Status(OnlinePhone p) => p.Query(() => p.Menu.Find("ConnectingPanel", "Status").GetComponent<Text>()!.text);
+
+    [Theory]
+    [InlineData(false, "The game server does not answer")]
+    [InlineData(true, "The game server has shut down")]
+    public void Without_a_server_the_connecting_panel_says_why_and_an_unattended_run_is_told(bool inRoom, string why)
+    {
+        var server = new TestRoomServer(stepped: true);
+        using var ann = new OnlinePhone(server, "Ann", 1);
+        var events = new StringWriter();
+        ann.Invoke(() => new Bowling.Game.core.MatchLog("online", events).Install(EngineContext.Current));
+        if (inRoom)
+        {
+            ann.PlayOnline();
+            OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "waiting in a room", ann);
+        }
+        server.Dispose();
+        if (!inRoom) ann.PlayOnline();
+
+        OnlinePhone.Until(() => Status(ann) == why, "the reason on the panel", ann);
+        Assert.True(Shown(ann, "ConnectingPanel"));
+        Assert.False(Shown(ann, "SearchingGorPlayerPanel"));
+        Assert.Contains($"{{\"event\":\"left\",\"mode\":\"online\",\"who\":\"server\",\"why\":\"{why}\"}}", events.ToString());
+
+        // Cancel leads out, and the next try starts with the usual line.
+        ann.Menu.Click(ann.Menu.Find("ConnectingPanel", "Cancel"));
+        // (one frame: the answer, if any, comes with a later frame's poll)
+        ann.Menu.Click(ann.Menu.Find("PlayOnline"), frames: 1);
+        Assert.Equal(PhotonManager.ConnectingText, Status(ann));
+    }
 }

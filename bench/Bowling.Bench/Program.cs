@@ -11,7 +11,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "rooms") return RoomServiceBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "vs-computer") { VsComputerMatchBench.Run(); return 0; }
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "single") { SinglePlayerMatchBench.Run(); return 0; }
+        if (args.Length > 0 && args[0] == "single") { SinglePlayerMatchBench.Run(types: args.Contains("--types")); return 0; }
         if (args.Length > 0 && args[0] == "lane") return LaneBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "lane-audit") return LaneAuditBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "lane-shots") return LaneShots.Run(args[1..]);

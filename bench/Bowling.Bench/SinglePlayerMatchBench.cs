@@ -11,12 +11,14 @@ namespace Bowling.Bench;
 /// Whole single-player matches played by the autoplay bot on a headless host: wall time against game
 /// time, and managed bytes allocated per frame (each frame measured on its own). The first match grows
 /// the engine's pools, so the steady state is every later match. The hash of the event log tells whether
-/// a change altered the game's results (same seed, same hash).
+/// a change altered the game's results (same seed, same hash). Usage: single [--types] (--types: which types the
+/// allocations after the first match are of).
 /// </summary>
 internal static class SinglePlayerMatchBench
 {
-    public static void Run(int matches = 5)
+    public static void Run(int matches = 5, bool types = false)
     {
+        using var sampled = types ? new AllocationTypes() : null;
         using var host = BowlingGame.CreateHeadless(new EngineOptions { Seed = 5, LogToConsole = false, LogFilePath = "" });
         var events = new HashingWriter();
         var run = AutoplayFactory.Create(host, "single", matches, events);
@@ -30,6 +32,7 @@ internal static class SinglePlayerMatchBench
         while (!host.Context.QuitRequested)
         {
             var warm = run.Log.MatchesEnded == 0;
+            if (!warm) sampled?.Begin();
             var watch = warm ? warmWatch : steadyWatch;
             watch.Start();
             var a = GC.GetAllocatedBytesForCurrentThread();
@@ -40,6 +43,7 @@ internal static class SinglePlayerMatchBench
             if (warm) warmGame = host.Context.Time.GameTime;
         }
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        sampled?.End();
         var game = host.Context.Time.GameTime;
         var wall = warmWatch.Elapsed.TotalSeconds + steadyWatch.Elapsed.TotalSeconds;
         var frames = warmFrames.Count + steadyFrames.Count;
@@ -48,6 +52,9 @@ internal static class SinglePlayerMatchBench
         Report("first", warmGame, warmWatch.Elapsed.TotalSeconds, warmFrames);
         Report("steady", game - warmGame, steadyWatch.Elapsed.TotalSeconds, steadyFrames);
         Console.WriteLine($"  per match: {game / matches:F0} s of game in {wall / matches:F2} s of wall time");
+        if (sampled is null) return;
+        Console.WriteLine("  after the first match, allocations by type (sampled about every 100 KB; timings above include the sampling):");
+        sampled.Print();
     }
 
     private static void Report(string name, double game, double wall, List<long> perFrame)

@@ -9,6 +9,9 @@ namespace Bowling.Engine.Audio;
 public sealed class RecordingAudioBackend : IAudioBackend
 {
     private readonly EngineContext _context;
+    // A long headless run plays sounds for hours: the record keeps the latest ones, in a list that stops growing.
+    public const int MaxRecorded = 8192;
+
     private readonly List<PlayedSound> _played = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
@@ -25,7 +28,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>Whether play requests are written to <see cref="Played"/>.</summary>
     public bool Recording { get; set; }
 
-    /// <summary>Every play request so far, oldest first.</summary>
+    /// <summary>The play requests so far, oldest first; past <see cref="MaxRecorded"/> the older half is dropped.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
     /// <summary>Forgets the recorded requests (voices keep sounding).</summary>
@@ -35,7 +38,10 @@ public sealed class RecordingAudioBackend : IAudioBackend
     {
         var time = _context.Time;
         if (Recording)
+        {
+            if (_played.Count >= MaxRecorded) _played.RemoveRange(0, MaxRecorded / 2);
             _played.Add(new PlayedSound(time.FrameCount, time.GameTime, source.name, clip.name, oneShot, volume, loop));
+        }
         var id = _nextVoice++;
         // Sound runs on real time: a paused game does not stop it.
         _voices[id] = new Voice(time.UnscaledTime, clip.length, loop);

@@ -42,6 +42,20 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void The_record_of_a_long_run_keeps_the_latest_sounds_and_stops_growing()
+    {
+        using var s = new Scene();
+        var loud = AudioClip.Create("Loud", new float[80], 1, 8000);
+        s.Invoke(() =>
+        {
+            for (var i = 0; i < RecordingAudioBackend.MaxRecorded * 2; i++) s.Source.PlayOneShot(Hit);
+            s.Source.PlayOneShot(loud);
+        });
+        Assert.InRange(s.Recorded.Count, RecordingAudioBackend.MaxRecorded / 2, RecordingAudioBackend.MaxRecorded);
+        Assert.Equal("Loud", s.Recorded[^1].ClipName);
+    }
+
+    [Fact]
     public void Two_one_shots_in_one_frame_are_both_recorded_and_sound_together()
     {
         using var s = new Scene();

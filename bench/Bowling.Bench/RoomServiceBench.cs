@@ -12,7 +12,10 @@ namespace Bowling.Bench;
 /// their own: a few driver threads wait on all their sockets). Each client sends one stream message
 /// per tick, 20 a second, to the other client of its room. A raw LiteNetLib echo, driven by the same
 /// threads in the same run, is the yardstick: the added latency is reported as a ratio to it.
-/// Usage: rooms [ROOMS,ROOMS,...] [SECONDS] [--nice N]   (default 100,500,1000 for 10 s each)
+/// Usage: rooms [ROOMS,ROOMS,...] [SECONDS] [--nice N] [--flood half-open|garbage]   (default 100,500,1000 for 10 s each)
+/// With --flood, a flood runs through the measured time (bursts of 4,100 connect requests that never
+/// answer, every 5 s, or random datagrams as fast as one thread sends them), two new players try to
+/// meet in a room halfway through, and the server's log lines a second are counted.
 /// On a machine shared with other work, the core the server is pinned to is shared too: --nice runs
 /// the server at that scheduling priority (as root), so what is measured is the relay, not its neighbours.
 /// </summary>
@@ -25,18 +28,25 @@ internal static class RoomServiceBench
     {
         var positional = new List<string>();
         string? nice = null;
+        string? flood = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--nice" && i + 1 < args.Length) nice = args[++i];
+            else if (args[i] == "--flood" && i + 1 < args.Length) flood = args[++i];
             else positional.Add(args[i]);
+        }
+        if (flood is not (null or "half-open" or "garbage"))
+        {
+            Console.Error.WriteLine($"room bench: --flood takes half-open or garbage, not '{flood}'");
+            return 2;
         }
         var counts = positional.Count > 0 ? positional[0].Split(',').Select(int.Parse).ToArray() : [100, 500, 1000];
         var seconds = positional.Count > 1 ? double.Parse(positional[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
         var serverCore = PinAwayFromFirstCore();
-        Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run, server {(serverCore ? "pinned to core 0" : "not pinned (no taskset)")}{(nice is null ? "" : $" at nice {nice}")}, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run, server {(serverCore ? "pinned to core 0" : "not pinned (no taskset)")}{(nice is null ? "" : $" at nice {nice}")}{(flood is null ? "" : $", {flood} flood")}, {Environment.ProcessorCount} cores");
         var failed = 0;
         foreach (var rooms in counts)
-            if (!RunOnce(rooms, seconds, serverCore, nice)) failed++;
+            if (!RunOnce(rooms, seconds, serverCore, nice, flood)) failed++;
         return failed == 0 ? 0 : 1;
     }
 
@@ -49,7 +59,7 @@ internal static class RoomServiceBench
         return true;
     }
 
-    private static bool RunOnce(int rooms, double seconds, bool pinServer, string? nice)
+    private static bool RunOnce(int rooms, double seconds, bool pinServer, string? nice, string? flood)
     {
         using var server = StartServer(rooms, pinServer, nice, out var port);
         if (server is null) return false;
@@ -84,8 +94,22 @@ internal static class RoomServiceBench
             server.Refresh();
             var cpuBefore = server.TotalProcessorTime;
             var sysBefore = server.PrivilegedProcessorTime;
+            var linesBefore = Interlocked.Read(ref _serverLines);
             var wall = Stopwatch.StartNew();
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            using var flooding = flood is null ? null : new Flood(flood, port, stop.Token);
+            var newcomers = "";
+            if (flood is null)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            }
+            else
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(seconds / 2));
+                newcomers = MeetDuringFlood(port);
+                var left = TimeSpan.FromSeconds(seconds) - wall.Elapsed;
+                if (left > TimeSpan.Zero) Thread.Sleep(left);
+            }
+            var lines = Interlocked.Read(ref _serverLines) - linesBefore;
             server.Refresh();
             var cpu = (server.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
             var sys = (server.PrivilegedProcessorTime - sysBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
@@ -103,6 +127,8 @@ internal static class RoomServiceBench
             Console.WriteLine($"  echo   {raw}");
             Console.WriteLine($"  added latency as a ratio to the raw echo: p50 {relay.Percentile(0.5) / raw.Percentile(0.5):F2}x, p99 {relay.Percentile(0.99) / raw.Percentile(0.99):F2}x");
             Console.WriteLine($"  server CPU {cpu * 100:F1}% of one core ({sys * 100:F1}% of it in the kernel)");
+            Console.WriteLine($"  server log: {lines / wall.Elapsed.TotalSeconds:F1} lines a second");
+            if (flooding is not null) Console.WriteLine($"  flood: {flooding.Sent} datagrams sent; {newcomers}");
             return true;
         }
         finally
@@ -120,10 +146,10 @@ internal static class RoomServiceBench
 
     private static string Share(long part, long whole) => whole == 0 ? "-" : $"{part * 100.0 / whole:F2}%";
 
-    private static bool WaitFor(Func<bool> condition, string what)
+    private static bool WaitFor(Func<bool> condition, string what, double seconds = 90)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(90))
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
         {
             if (condition()) return true;
             Thread.Sleep(20);
@@ -148,6 +174,8 @@ internal static class RoomServiceBench
         var portReady = new TaskCompletionSource<int>();
         server.OutputDataReceived += (_, e) =>
         {
+            if (e.Data is not null) Interlocked.Increment(ref _serverLines);
+            if (e.Data is not null && Environment.GetEnvironmentVariable("BENCH_SERVER_LOG") is not null) Console.WriteLine($"server: {e.Data}");
             const string marker = "listening on 127.0.0.1:";
             if (e.Data is { } line && line.Contains(marker)) portReady.TrySetResult(int.Parse(line[(line.IndexOf(marker) + marker.Length)..].Split(' ')[0]));
         };
@@ -175,6 +203,132 @@ internal static class RoomServiceBench
         // SIGTERM asks for the clean shutdown.
         if (!OperatingSystem.IsWindows()) _ = Kill(server.Id, 15);
         if (!server.WaitForExit(5000)) server.Kill();
+    }
+
+    private static long _serverLines;
+
+    /// <summary>Two new players connect, one creates a room, the other joins it; how long that took, or that it failed.</summary>
+    private static string MeetDuringFlood(int port)
+    {
+        var creator = new LightClient(port, creator: true);
+        var joiner = new LightClient(port, creator: false);
+        using var stop = new CancellationTokenSource();
+        var driver = new Driver([creator, joiner]);
+        var thread = new Thread(() => driver.Run(stop.Token)) { IsBackground = true };
+        thread.Start();
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            if (!WaitFor(() => creator.Connected && joiner.Connected, "new players connected", 10)) return "new players could not connect";
+            creator.Request(LightClient.Stage.Create);
+            if (!WaitFor(() => creator.InRoom, "new room", 10)) return "the new player's room was not created";
+            joiner.Request(LightClient.Stage.Join);
+            return WaitFor(() => joiner.InRoom, "new player joined", 10)
+                ? $"two new players met in a room {clock.Elapsed.TotalMilliseconds:F0} ms after they started connecting"
+                : "the second new player did not get into a room";
+        }
+        finally
+        {
+            stop.Cancel();
+            thread.Join();
+            creator.Dispose();
+            joiner.Dispose();
+        }
+    }
+
+    /// <summary>Floods the server from this process while the measurement runs.</summary>
+    private sealed class Flood : IDisposable
+    {
+        private readonly Thread _thread;
+        private readonly CancellationToken _stop;
+        private readonly int _port;
+        private volatile bool _running = true;
+        private long _sent;
+
+        public Flood(string kind, int port, CancellationToken stop)
+        {
+            _port = port;
+            _stop = stop;
+            _thread = new Thread(kind == "garbage" ? Garbage : HalfOpen) { IsBackground = true, Name = "flood" };
+            _thread.Start();
+        }
+
+        public long Sent => Interlocked.Read(ref _sent);
+
+        private bool Running => _running && !_stop.IsCancellationRequested;
+
+        private void Garbage()
+        {
+            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            var to = new IPEndPoint(IPAddress.Loopback, _port);
+            var rng = new Random(1);
+            var datagram = new byte[512];
+            rng.NextBytes(datagram);
+            var i = 0;
+            while (Running)
+            {
+                var length = 1 + rng.Next(datagram.Length - 1);
+                datagram[0] = (byte)i++;
+                datagram[1 + i % 500] = (byte)rng.Next();
+                try
+                {
+                    socket.SendTo(datagram.AsSpan(0, length), SocketFlags.None, to);
+                    Interlocked.Increment(ref _sent);
+                }
+                catch (SocketException)
+                {
+                    // A full send buffer: the next one goes through.
+                }
+            }
+        }
+
+        /// <summary>A real connect request, captured once, sent again from thousands of fresh sockets that never read.</summary>
+        private void HalfOpen()
+        {
+            var request = CaptureConnectRequest();
+            var to = new IPEndPoint(IPAddress.Loopback, _port);
+            while (Running)
+            {
+                var burst = new List<Socket>(4100);
+                try
+                {
+                    for (var n = 0; n < 4100 && Running; n++)
+                    {
+                        var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                        burst.Add(s);
+                        s.SendTo(request, to);
+                        Interlocked.Increment(ref _sent);
+                    }
+                    for (var t = 0; t < 50 && Running; t++) Thread.Sleep(100);
+                }
+                finally
+                {
+                    foreach (var s in burst) s.Dispose();
+                }
+            }
+        }
+
+        private static byte[] CaptureConnectRequest()
+        {
+            using var catcher = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            catcher.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            var m = new NetManager(new EventBasedNetListener()) { ChannelsCount = ProtocolLimits.ChannelCount };
+            m.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            var w = new PacketWriter();
+            WireFormat.WriteConnectRequest(w, ProtocolLimits.DefaultApplicationKey, "bench");
+            m.Connect((IPEndPoint)catcher.LocalEndPoint!, w.Data);
+            var buffer = new byte[1500];
+            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+            var length = catcher.ReceiveFrom(buffer, ref from);
+            m.Stop();
+            return buffer[..length];
+        }
+
+        public void Dispose()
+        {
+            _running = false;
+            _thread.Join();
+        }
     }
 
     [DllImport("libc", EntryPoint = "kill")]
@@ -245,7 +399,13 @@ internal static class RoomServiceBench
             _echo = echo;
             _manager = new WaitableManager(_listener) { ChannelsCount = ProtocolLimits.ChannelCount, AutoRecycle = true, DisconnectTimeout = 10_000 };
             _listener.NetworkReceiveEvent += OnReceive;
-            _listener.PeerConnectedEvent += _ => Connected = true;
+            _listener.PeerConnectedEvent += peer =>
+            {
+                Connected = true;
+                // As the game does, say something at once: a connection not heard from is only half open.
+                if (!_echo) peer.Send([(byte)MessageType.JoinLobby], ProtocolLimits.ReliableChannel, DeliveryMethod.ReliableOrdered);
+                _dirty = true;
+            };
             _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
             if (echo)
             {

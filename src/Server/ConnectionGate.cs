@@ -6,21 +6,30 @@ namespace Bowling.Server;
 
 /// <summary>
 /// Who gets a connection. A connection is half-open from its acceptance until the peer is heard from
-/// (a request, or the answer to the transport's first ping); half-open ones are few per address and in
-/// total, a newcomer pushes out the oldest of its address (or of the busiest address), and those never
-/// heard from are dropped after a short time. A flood of requests that never answer so churns through
-/// a small pool instead of filling the server, and a real player's first request gets it out of the pool.
+/// (a request, or the answer to the transport's first ping). Half-open connections do not count
+/// against the client limit; they have a pool of their own, bounded per address and in total. When it
+/// is full, a newcomer pushes out the oldest of its address (or the oldest of all) if that one has had
+/// time to answer and has not; otherwise the request is dropped unread and the client's next attempt
+/// comes back later. Those never heard from go after a short time. A flood of requests that never
+/// answer so churns through the pool at the cost of a table look-up for most of them, and a real
+/// player, who answers within a round trip, leaves the pool at once.
 /// </summary>
 internal sealed class ConnectionGate
 {
     private readonly ServerOptions _options;
     private readonly Action<string> _log;
-    private readonly List<Session> _halfOpen = new();
-    private readonly Dictionary<IPAddress, int> _halfOpenPerAddress = new();
+    private readonly LinkedList<Session> _halfOpen = new();
+    private readonly Dictionary<IPAddress, LinkedList<Session>> _halfOpenByAddress = new();
     private readonly List<Session> _expired = new();
     private long _timedOut;
     private long _pushedOut;
     private long _lastReport = Stopwatch.GetTimestamp();
+
+    // A real client answers its acceptance within a round trip; one silent for this long may be pushed out.
+    private static readonly long PushOutAge = Stopwatch.Frequency / 4;
+
+    // Expiring a whole burst in one pass would stall the relay behind it.
+    private const int MaxExpiredPerSweep = 256;
 
     public ConnectionGate(ServerOptions options, Action<string> log)
     {
@@ -34,20 +43,28 @@ internal sealed class ConnectionGate
 
     public bool Full => EstablishedCount >= _options.MaxClients;
 
+    /// <summary>Whether a connect request from <paramref name="address"/> may be read: there is a place, or one to push out.</summary>
+    public bool WouldTake(IPAddress address) => Displaced(address) is not { } s || Stopwatch.GetTimestamp() - s.AcceptedAt >= PushOutAge;
+
     /// <summary>Frees a half-open place for a request from <paramref name="address"/> if none is left.</summary>
     public void MakeRoom(IPAddress address, NetManager manager)
     {
-        if (_halfOpenPerAddress.GetValueOrDefault(address) >= _options.MaxHalfOpenPerAddress)
-            PushOut(OldestFrom(address), manager);
-        else if (_halfOpen.Count >= _options.MaxHalfOpen)
-            PushOut(OldestFrom(BusiestAddress()), manager);
+        if (Displaced(address) is { } s) PushOut(s, manager);
+    }
+
+    /// <summary>The connection a request from this address would push out, or null when there is room.</summary>
+    private Session? Displaced(IPAddress address)
+    {
+        if (_halfOpenByAddress.TryGetValue(address, out var mine) && mine.Count >= _options.MaxHalfOpenPerAddress) return mine.First!.Value;
+        return _halfOpen.Count >= _options.MaxHalfOpen ? _halfOpen.First!.Value : null;
     }
 
     public void Admitted(Session s)
     {
         s.AcceptedAt = Stopwatch.GetTimestamp();
-        _halfOpen.Add(s);
-        _halfOpenPerAddress[s.Peer.Address] = _halfOpenPerAddress.GetValueOrDefault(s.Peer.Address) + 1;
+        s.HalfOpenNode = _halfOpen.AddLast(s);
+        if (!_halfOpenByAddress.TryGetValue(s.Peer.Address, out var mine)) _halfOpenByAddress[s.Peer.Address] = mine = new LinkedList<Session>();
+        s.HalfOpenAddressNode = mine.AddLast(s);
     }
 
     /// <summary>The peer was heard from. False when the server is full of established players already.</summary>
@@ -83,7 +100,7 @@ internal sealed class ConnectionGate
         _expired.Clear();
         foreach (var s in _halfOpen)
         {
-            if (now - s.AcceptedAt < limit) break;
+            if (now - s.AcceptedAt < limit || _expired.Count == MaxExpiredPerSweep) break;
             _expired.Add(s);
         }
         foreach (var s in _expired)
@@ -99,9 +116,8 @@ internal sealed class ConnectionGate
         _pushedOut = 0;
     }
 
-    private void PushOut(Session? s, NetManager manager)
+    private void PushOut(Session s, NetManager manager)
     {
-        if (s is null) return;
         _pushedOut++;
         Drop(s, manager);
     }
@@ -114,33 +130,16 @@ internal sealed class ConnectionGate
         manager.DisconnectPeerForce(s.Peer);
     }
 
-    private Session? OldestFrom(IPAddress? address)
-    {
-        if (address is null) return null;
-        foreach (var s in _halfOpen)
-            if (s.Peer.Address.Equals(address)) return s;
-        return null;
-    }
-
-    private IPAddress? BusiestAddress()
-    {
-        IPAddress? busiest = null;
-        var most = 0;
-        foreach (var (address, count) in _halfOpenPerAddress)
-        {
-            if (count <= most) continue;
-            most = count;
-            busiest = address;
-        }
-        return busiest;
-    }
-
     private void RemoveHalfOpen(Session s)
     {
-        if (!_halfOpen.Remove(s)) return;
-        var address = s.Peer.Address;
-        var left = _halfOpenPerAddress.GetValueOrDefault(address) - 1;
-        if (left <= 0) _halfOpenPerAddress.Remove(address);
-        else _halfOpenPerAddress[address] = left;
+        if (s.HalfOpenNode is not { } node) return;
+        _halfOpen.Remove(node);
+        s.HalfOpenNode = null;
+        if (s.HalfOpenAddressNode is { List: { } mine } addressNode)
+        {
+            mine.Remove(addressNode);
+            if (mine.Count == 0) _halfOpenByAddress.Remove(s.Peer.Address);
+        }
+        s.HalfOpenAddressNode = null;
     }
 }

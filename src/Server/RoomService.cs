@@ -36,6 +36,9 @@ internal sealed class RoomService
 
     public int HalfOpenCount => _gate.HalfOpenCount;
 
+    /// <summary>Whether a connect request from this address would be read (see <see cref="ConnectionGate.WouldTake"/>).</summary>
+    public bool Admits(IPAddress address) => _gate.WouldTake(address);
+
     public int RoomCount => _matchmaker.RoomCount;
     public int SessionCount => _sessions.Count;
     public long MalformedPackets { get; private set; }

@@ -63,6 +63,7 @@ public sealed class ServerHost : IDisposable
             MaxPacketPerManualReceive = MaxPacketsPerPass,
         };
         _service.Attach(_manager, listener);
+        _filter.Admits = _service.Admits;
     }
 
     /// <summary>The port listened on (the chosen one when started with port 0).</summary>
@@ -126,7 +127,7 @@ public sealed class ServerHost : IDisposable
                 throw new SocketException((int)SocketError.AddressAlreadyInUse);
             _manager.EnlargeReceiveBuffers(ReceiveBufferBytes);
             // The library logs through one static hook: the latest server's log takes it.
-            _transportLog = new TransportLog(_throttled);
+            _transportLog = new TransportLog(_throttled, _filter);
             NetDebug.Logger = _transportLog;
             _running = true;
             _log($"bowling-server listening on {bind}:{Port}");

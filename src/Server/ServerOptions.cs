@@ -23,9 +23,10 @@ public sealed class ServerOptions
     public int MaxMalformedPackets { get; set; } = 32;
 
     /// <summary>Connections not yet heard from, in all and from one address (see <see cref="ConnectionGate"/>).</summary>
-    public int MaxHalfOpen { get; set; } = 512;
+    /// <remarks>Real players leave the pool within a round trip, so even many behind one address fit.</remarks>
+    public int MaxHalfOpen { get; set; } = 4096;
 
-    public int MaxHalfOpenPerAddress { get; set; } = 32;
+    public int MaxHalfOpenPerAddress { get; set; } = 256;
 
     /// <summary>Time a new connection has to be heard from (its first request, or the answer to the first ping, due after a second).</summary>
     public int HandshakeTimeoutMs { get; set; } = 2500;

@@ -29,6 +29,11 @@ internal sealed class Session
     /// <summary>Heard from since its connection was accepted (see <see cref="ConnectionGate"/>).</summary>
     public bool Established { get; set; }
 
+    /// <summary>Its places in the half-open pool, in all and of its address, while it is in it.</summary>
+    public LinkedListNode<Session>? HalfOpenNode { get; set; }
+
+    public LinkedListNode<Session>? HalfOpenAddressNode { get; set; }
+
     /// <summary>When the connection was accepted (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
     public long AcceptedAt { get; set; }
 

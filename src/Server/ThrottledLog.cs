@@ -28,6 +28,20 @@ internal sealed class ThrottledLog
         public long Held;
     }
 
+    /// <summary>
+    /// Whether a line of this kind would be written now, so a caller can skip building one that would not;
+    /// a refused line counts as held back.
+    /// </summary>
+    public bool Admits(string kind)
+    {
+        lock (_gate)
+        {
+            if (!_budgets.TryGetValue(kind, out var b) || b.Written < _perSecond || _clock() - b.WindowStart >= Stopwatch.Frequency) return true;
+            b.Held++;
+            return false;
+        }
+    }
+
     /// <summary>Writes the line unless its kind has used up this second; may be called from any thread.</summary>
     public void Write(string kind, string line)
     {

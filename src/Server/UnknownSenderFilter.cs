@@ -7,11 +7,14 @@ namespace Bowling.Server;
 
 /// <summary>
 /// Drops every datagram from an address that is not a peer, unless it is a connect request of the
-/// transport's protocol, before the transport parses it: garbage costs a table look-up and nothing
-/// else, and none of it reaches the transport's own error paths.
+/// transport's protocol that the gate would take, before the transport parses it: garbage costs a
+/// table look-up and nothing else, and none of it reaches the transport's own error paths.
 /// </summary>
 internal sealed class UnknownSenderFilter() : PacketLayerBase(0)
 {
+    /// <summary>Asked for each connect request from a stranger (on the loop thread); none set takes all.</summary>
+    public Func<IPAddress, bool>? Admits { get; set; }
+
     // The transport's first byte holds the packet kind in its low five bits; a connect request is kind 6,
     // followed by the protocol's identity (13) and a header of 18 bytes in all.
     private const int KindMask = 0x1F;
@@ -32,10 +35,26 @@ internal sealed class UnknownSenderFilter() : PacketLayerBase(0)
         if (endPoint is LiteNetPeer) return;
         if (length >= ConnectRequestHeader && length <= MaxConnectRequest
             && (data[0] & KindMask) == ConnectRequestKind
-            && BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(1, 4)) == ProtocolId)
+            && BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(1, 4)) == ProtocolId
+            && Admits?.Invoke(endPoint.Address) != false)
             return;
-        length = 0;
+        // An empty result would be dropped without the transport taking its buffer back: one that fails
+        // the transport's own first check is recycled instead, and that check's log line is ours to skip.
+        data[0] = PoisonKind;
+        length = 1;
+        _poisoned = true;
         Interlocked.Increment(ref _dropped);
+    }
+
+    private const byte PoisonKind = 0x1F;
+    private bool _poisoned;
+
+    /// <summary>Whether the transport's next complaint about a bad packet is about the one dropped here.</summary>
+    public bool TakePoisoned()
+    {
+        var was = _poisoned;
+        _poisoned = false;
+        return was;
     }
 
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)

@@ -397,7 +397,11 @@ internal static class RoomServiceBench
         {
             Creator = creator;
             _echo = echo;
-            _manager = new WaitableManager(_listener) { ChannelsCount = ProtocolLimits.ChannelCount, AutoRecycle = true, DisconnectTimeout = 10_000 };
+            // Thousands connecting at once from one address are let in a few hundred at a time: keep trying.
+            _manager = new WaitableManager(_listener)
+            {
+                ChannelsCount = ProtocolLimits.ChannelCount, AutoRecycle = true, DisconnectTimeout = 10_000, ReconnectDelay = 200, MaxConnectAttempts = 100,
+            };
             _listener.NetworkReceiveEvent += OnReceive;
             _listener.PeerConnectedEvent += peer =>
             {

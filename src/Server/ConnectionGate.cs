@@ -25,8 +25,8 @@ internal sealed class ConnectionGate
     private long _pushedOut;
     private long _lastReport = Stopwatch.GetTimestamp();
 
-    // A real client answers its acceptance within a round trip; one silent for this long may be pushed out.
-    private static readonly long PushOutAge = Stopwatch.Frequency / 4;
+    // A real client answers its acceptance within a round trip and a frame; one silent for this long may be pushed out.
+    private static readonly long PushOutAge = Stopwatch.Frequency;
 
     // Expiring a whole burst in one pass would stall the relay behind it.
     private const int MaxExpiredPerSweep = 256;

@@ -26,7 +26,7 @@ public sealed class ServerOptions
     /// <remarks>Real players leave the pool within a round trip, so even many behind one address fit.</remarks>
     public int MaxHalfOpen { get; set; } = 4096;
 
-    public int MaxHalfOpenPerAddress { get; set; } = 256;
+    public int MaxHalfOpenPerAddress { get; set; } = 1024;
 
     /// <summary>Time a new connection has to be heard from (its first request, or the answer to the first ping, due after a second).</summary>
     public int HandshakeTimeoutMs { get; set; } = 2500;

@@ -35,6 +35,8 @@ public static class MainMenuScene
         var canvas = MenuUi.Canvas();
         var root = canvas.transform;
         var menu = new GameObject("MainMenuManager").AddComponent<MainMenuManager>();
+        // The store's controls also bring up the banner advertisement at the top, and take it away on closing.
+        var ads = menu.gameObject.AddComponent<ShowingAds>();
         var policy = new GameObject("Policy").AddComponent<poli>();
         policy.url = PrivacyPolicyUrl;
 
@@ -57,17 +59,18 @@ public static class MainMenuScene
         MenuUi.Button(modes.transform, "SinglePlayer", "Single Player", new Vector2(0f, -120f), new Vector2(380f, 70f), menu.PlayeSinglePlayer, 32);
         MenuUi.Button(modes.transform, "PlayWithAI", "Play vs Computer", new Vector2(0f, -36f), new Vector2(380f, 70f), menu.PlayWithAI, 32);
         MenuUi.Button(modes.transform, "PlayOnline", "Play Online", new Vector2(0f, 48f), new Vector2(380f, 70f), menu.PlayMultiplayer, 32);
-        MenuUi.Button(modes.transform, "Store", "Ball Store", new Vector2(0f, 132f), new Vector2(380f, 70f), () => menu.StorePanel(true), 32);
+        MenuUi.Button(modes.transform, "Store", "Ball Store", new Vector2(0f, 132f), new Vector2(380f, 70f), () => menu.StorePanel(true), 32)
+            .onClick.AddListener(ads.RequestBanner);
 
         var avatarCard = BuildAvatarCard(root);
-        BuildBallCorner(root, menu, ball);
+        BuildBallCorner(root, menu, ads, ball);
 
         var hint = MenuUi.Label(root, "Hint", "Drag the ball down the approach and let go to bowl", 20, MenuUi.Soft);
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 30f));
 
         // The dialogs come after everything they cover, so they draw on top and take the pointer.
         avatarCard.SelectAvatar_Panel = BuildAvatarPanel(root);
-        menu.Store_Panel = BuildStorePanel(root, menu);
+        menu.Store_Panel = BuildStorePanel(root, menu, ads);
         var connection = BuildConnectionPanels(root, menu);
         menu.PhotonManagerGameObject = connection.PhotonManagerGameObject;
         var namePanel = BuildNamePanel(root, menu, out var field);
@@ -115,7 +118,7 @@ public static class MainMenuScene
         return placer;
     }
 
-    private static void BuildBallCorner(Transform root, MainMenuManager menu, PreviewBallPlacer ball)
+    private static void BuildBallCorner(Transform root, MainMenuManager menu, ShowingAds ads, PreviewBallPlacer ball)
     {
         var corner = MenuUi.Node(root, "BallCorner", out var rect);
         rect.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 30f), new Vector2(280f, 420f));
@@ -124,7 +127,8 @@ public static class MainMenuScene
         ball.Spot = spotRect;
         var title = MenuUi.Label(corner.transform, "Title", "YOUR BALL", 26, MenuUi.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
         title.rectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(280f, 40f));
-        MenuUi.Button(corner.transform, "ChangeBall", "Change Ball", new Vector2(0f, 175f), new Vector2(230f, 56f), () => menu.StorePanel(true), 24);
+        MenuUi.Button(corner.transform, "ChangeBall", "Change Ball", new Vector2(0f, 175f), new Vector2(230f, 56f), () => menu.StorePanel(true), 24)
+            .onClick.AddListener(ads.RequestBanner);
     }
 
     private static AvatarManager BuildAvatarCard(Transform root)
@@ -177,7 +181,7 @@ public static class MainMenuScene
         return panel;
     }
 
-    private static GameObject BuildStorePanel(Transform root, MainMenuManager menu)
+    private static GameObject BuildStorePanel(Transform root, MainMenuManager menu, ShowingAds ads)
     {
         var panel = MenuUi.Overlay(root, "Store_Panel");
         var card = MenuUi.Node(panel.transform, "StoreCard", out var cardRect);
@@ -222,7 +226,7 @@ public static class MainMenuScene
             item.SelectButton = select;
             select.SetActive(false);
         }
-        MenuUi.Close(card.transform, () => menu.StorePanel(false));
+        MenuUi.Close(card.transform, () => menu.StorePanel(false)).onClick.AddListener(ads.HideBanner);
         // The entries start with the menu, so the first run stores the default skin before the panel is ever opened.
         panel.AddComponent<ClosedAfterStart>();
         return panel;

@@ -41,3 +41,44 @@ public sealed class PanelOrderTests
         Assert.True(m.Query(() => level.YouWinPanel_MP!.activeSelf));
     }
 }
+
+public sealed class MenuDialogTests
+{
+    private static MenuHost Menu() => new(prepare: () =>
+    {
+        Bowling.Engine.Storage.PlayerPrefs.SetInt("GDPR", 3);
+        Bowling.Engine.Storage.PlayerPrefs.SetString("PlayerNickName", "Ann");
+    });
+
+    [Fact]
+    public void The_avatar_dialog_holds_the_pointer_over_what_it_covers()
+    {
+        using var m = Menu();
+        m.Load(1);
+        m.Click("ChangeAvatar");
+        Assert.True(m.Find("SelectAvatar_Panel").activeSelf);
+        // Behind the dialog: the store's button and the card's own button.
+        m.Click("ChangeBall");
+        m.Click("ChangeAvatar");
+        Assert.False(m.Find("Store_Panel").activeSelf);
+        Assert.True(m.Find("SelectAvatar_Panel").activeSelf);
+    }
+
+    [Fact]
+    public void The_store_brings_the_banner_up_and_closing_it_takes_the_banner_away()
+    {
+        using var m = Menu();
+        m.Load(0, 3);
+        Assert.Equal(1, m.Scene);
+        var ads = m.Query(() => AdsManager.instance!);
+        // The menu's own interstitial may be up: close it to reach the menu.
+        if (m.Query(() => ads.Service.ShowingInterstitial) is not null) m.Host.Invoke(ads.CloseInterstitial);
+        m.Click("Store");
+        m.Host.RunUntil(() => ads.Service.Banners.Any(b => b.IsVisible), "the banner to load", 5);
+        m.Run(2);
+        Assert.True(m.Find("AdCanvas", "Banner").activeSelf);
+        m.Click(m.Find("Store_Panel", "Close"));
+        Assert.False(m.Query(() => ads.Service.Banners.Any(b => b.IsVisible)));
+        Assert.False(m.Find("Store_Panel").activeSelf);
+    }
+}

@@ -1,0 +1,270 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Bowling.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Bowling.Engine.Physics;
+
+// The body registry: bodies built for new colliders and rigid bodies, moved when code moves their objects,
+// put to sleep on request, written back after a step and removed when they go or fall out of the world.
+public sealed partial class PhysicsSystem
+{
+    // Components call these from their enable and disable steps.
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (!_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+    }
+
+    internal void RigidbodyChanged(Rigidbody rb)
+    {
+        if (!_pendingBodies.Contains(rb)) _pendingBodies.Add(rb);
+    }
+
+    internal void BodyDirty(PhysicsBody body) => _dirtyBodies.Add(body);
+
+    /// <summary>
+    /// The collider a shape was made from, found on the shape's own body (one or two colliders each), so
+    /// the pair checks of every step need no table look-up.
+    /// </summary>
+    internal static bool TryOwner(RigidBodyShape shape, [NotNullWhen(true)] out Collider? owner)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody body)
+        {
+            var colliders = body.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (!ReferenceEquals(colliders[i].Shape, shape)) continue;
+                owner = colliders[i];
+                return true;
+            }
+        }
+        owner = null;
+        return false;
+    }
+
+    // The same for a shape known by its id, on one of a contact's two bodies.
+    private static bool TryOwner(Arbiter arbiter, ulong shapeId, [NotNullWhen(true)] out Collider? owner)
+    {
+        for (var side = 0; side < 2; side++)
+        {
+            if ((side == 0 ? arbiter.Body1 : arbiter.Body2).Tag is not PhysicsBody body) continue;
+            var colliders = body.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].Shape is not { } s || s.ShapeId != shapeId) continue;
+                owner = colliders[i];
+                return true;
+            }
+        }
+        owner = null;
+        return false;
+    }
+
+    /// <summary>Builds pending bodies and follows objects moved by code.</summary>
+    private void Prepare()
+    {
+        if (_pendingBodies.Count > 0 || _pendingColliders.Count > 0 || _dirtyBodies.Count > 0) Flush();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Root.PoseVersion == b.SeenPoseVersion) continue;
+            b.TeleportToRoot();
+            _woken = true;
+        }
+        if (_sleepRequests.Count > 0) ApplySleeps();
+    }
+
+    internal void RequestSleep(Rigidbody rb) => _sleepRequests.Add(rb);
+
+    // A body was woken (or added, or changed) since the last step.
+    private bool _woken;
+
+    internal void MarkWoken() => _woken = true;
+
+    private void ApplySleeps()
+    {
+        for (var i = 0; i < _sleepRequests.Count; i++)
+        {
+            if (_sleepRequests[i].Body is not { Removed: false } b || b.Jitter.MotionType != MotionType.Dynamic) continue;
+            b.Jitter.Velocity = JVector.Zero;
+            b.Jitter.AngularVelocity = JVector.Zero;
+            b.Jitter.SetActivationState(false);
+        }
+        _sleepRequests.Clear();
+    }
+
+    private void Flush()
+    {
+        _woken = true;
+        for (var i = 0; i < _pendingBodies.Count; i++)
+        {
+            var rb = _pendingBodies[i];
+            var live = !rb.IsDestroyed && rb.EnabledCalled;
+            if (live && rb.Body is null)
+            {
+                var body = CreateBody(rb.transform, rb, null);
+                rb.Body = body;
+                body.ApplyMotion();
+                body.ApplySettings();
+                if (!rb.isKinematic)
+                {
+                    body.Jitter.Velocity = rb.StoredVelocity;
+                    body.Jitter.AngularVelocity = rb.StoredAngularVelocity;
+                }
+                _moving.Add(body);
+                // Colliders below now belong to this body (or to a nearer one).
+                foreach (var c in rb.GetComponentsInChildren<Collider>(true)) ColliderChanged(c);
+            }
+            else if (!live && rb.Body is { } gone)
+            {
+                rb.Body = null;
+                foreach (var c in gone.Colliders)
+                {
+                    c.Body = null;
+                    c.Shape = null;
+                    ForgetOverlaps(c);
+                    ColliderChanged(c);
+                }
+                gone.Colliders.Clear();
+                RemoveBody(gone);
+            }
+        }
+        _pendingBodies.Clear();
+
+        for (var i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            var live = !c.IsDestroyed && c.EnabledCalled;
+            var owner = live ? OwningBody(c) : null;
+            if (c.Body is { } current)
+            {
+                if (live && (current.IsStatic ? owner is null : current == owner))
+                {
+                    current.MarkShapesDirty();
+                    continue;
+                }
+                ForgetOverlaps(c);
+                c.Body = null;
+                c.Shape = null;
+                if (current.IsStatic) RemoveBody(current);
+                else
+                {
+                    current.Colliders.Remove(c);
+                    current.MarkShapesDirty();
+                }
+            }
+            if (!live) continue;
+            if (owner is not null)
+            {
+                owner.Colliders.Add(c);
+                c.Body = owner;
+                owner.MarkShapesDirty();
+            }
+            else
+            {
+                var body = CreateBody(c.transform, null, c);
+                body.Colliders.Add(c);
+                c.Body = body;
+                body.ApplyMotion();
+            }
+        }
+        _pendingColliders.Clear();
+
+        for (var i = 0; i < _dirtyBodies.Count; i++)
+        {
+            var b = _dirtyBodies[i];
+            if (!b.Removed && b.ShapesDirty) b.RebuildShapes();
+        }
+        _dirtyBodies.Clear();
+    }
+
+    private static PhysicsBody? OwningBody(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { Body: { } body }) return body;
+        }
+        return null;
+    }
+
+    private PhysicsBody CreateBody(Transform root, Rigidbody? rb, Collider? staticCollider)
+    {
+        var jitter = _world.CreateRigidBody();
+        if (rb is null) jitter.MotionType = MotionType.Static;
+        jitter.BeginCollide += _beginCollide;
+        jitter.EndCollide += _endCollide;
+        var body = new PhysicsBody(this, jitter, root, rb, staticCollider);
+        _bodies.Add(body);
+        _dirtyBodies.Add(body);
+        return body;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        body.Removed = true;
+        body.Jitter.BeginCollide -= _beginCollide;
+        body.Jitter.EndCollide -= _endCollide;
+        _world.Remove(body.Jitter);
+        _bodies.Remove(body);
+        _moving.Remove(body);
+    }
+
+    private void ForgetOverlaps(Collider c)
+    {
+        if (c.Shape is null) return;
+        var id = c.Shape.ShapeId;
+        _endedOverlaps.Clear();
+        foreach (var key in _activeOverlaps.Keys)
+            if (key.Item1 == id || key.Item2 == id) _endedOverlaps.Add(key);
+        foreach (var key in _endedOverlaps) _activeOverlaps.Remove(key);
+        _endedOverlaps.Clear();
+        foreach (var key in _contacts.Keys)
+            if (key.Item1 == id || key.Item2 == id) _endedOverlaps.Add(key);
+        foreach (var key in _endedOverlaps) _contacts.Remove(key);
+        _endedOverlaps.Clear();
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var b = _moving[i];
+            var j = b.Jitter;
+            if (!j.IsActive) continue;
+            if (j.MotionType == MotionType.Kinematic && j.Velocity == JVector.Zero && j.AngularVelocity == JVector.Zero) continue;
+            b.WriteBack();
+        }
+    }
+
+    private void RemoveFallen()
+    {
+        if (float.IsNegativeInfinity(FallLimit)) return;
+        for (var i = _moving.Count - 1; i >= 0; i--)
+        {
+            var b = _moving[i];
+            if (b.Jitter.MotionType != MotionType.Dynamic || !(b.Jitter.Position.Y < FallLimit)) continue;
+            var go = b.Root.gameObject;
+            FellOutOfWorld++;
+            var p = (Vector3)b.Jitter.Position;
+            Log(FormattableString.Invariant($"{go.name} fell below the floor at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) and was removed"));
+            FellOut?.Invoke(go);
+            // Out of the world at once: no more steps, no more events.
+            RemoveBody(b);
+            if (b.Rigidbody is { } rb) rb.Body = null;
+            foreach (var c in b.Colliders)
+            {
+                ForgetOverlaps(c);
+                c.Body = null;
+                c.Shape = null;
+            }
+            b.Colliders.Clear();
+            go.SetActive(false);
+            EngineObject.Destroy(go);
+        }
+    }
+}

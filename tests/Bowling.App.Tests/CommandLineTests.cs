@@ -18,6 +18,9 @@ public sealed class CommandLineTests
     [InlineData("--fps twelve", "--fps needs a whole number")]
     [InlineData("--msaa yes", "--msaa needs on or off")]
     [InlineData("--vsync", "--vsync needs a value")]
+    [InlineData("--size 200x100", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 1280", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size -5x400", "--size needs WIDTHxHEIGHT")]
     [InlineData("--bogus", "unknown option")]
     public void Options_that_cannot_do_what_they_say_are_refused(string args, string error)
     {
@@ -28,7 +31,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--headless --scene 2 --frames 10")]
     [InlineData("--autoplay ai --matches 3 --events - --headless --seed 4")]
-    [InlineData("--scene 1 --screenshot shot.png --verbose")]
+    [InlineData("--scene 1 --screenshot shot.png --verbose --size 500x700")]
     [InlineData("--autoplay online --fps 12 --screenshot shot.png")]
     public void Options_that_go_together_are_taken(string args)
     {

@@ -27,6 +27,25 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_clipped_label_too_long_for_its_place_is_drawn_inside_it_from_its_beginning()
+    {
+        using var s = new UIScene();
+        var (text, rect) = s.Query(() =>
+        {
+            var t = UIFactory.Text(s.Canvas.transform, "Name", "Wolfgang Amadeus Mozart", new Vector2(80, 40));
+            t.horizontalOverflow = HorizontalWrapMode.Clip;
+            t.alignment = TextAnchor.MiddleCenter;
+            return (t, t.rectTransform.GetScreenRect());
+        });
+        var r = new RecordingUIBackend();
+        s.Query(() => { s.UI.Draw(r); return 0; });
+        Assert.Contains("clip", r.Calls);
+        // One line, whole, starting at the left edge of its rectangle.
+        Assert.Equal(1, s.Query(() => text.lineCount));
+        Assert.Equal(rect.x + s.Query(() => text.preferredWidth), s.Query(() => text.EndPosition.X), 1);
+    }
+
+    [Fact]
     public void Sprites_draw_and_sliced_sprites_keep_their_border()
     {
         var sprite = Sprite.RoundedRect(32, 32, 10, Bowling.Engine.Rendering.Color.white);

@@ -9,7 +9,7 @@ public sealed class AudioClip
     private AudioClip(string name, float[] data, int channels, int frequency)
     {
         this.name = name;
-        Data = data;
+        DataArray = data;
         this.channels = channels;
         this.frequency = frequency;
         samples = data.Length / channels;
@@ -31,8 +31,10 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float length { get; }
 
-    /// <summary>The interleaved samples; the clip keeps the array it was given.</summary>
-    public float[] Data { get; }
+    /// <summary>The interleaved samples, read-only: a clip may share them with other hosts.</summary>
+    public ReadOnlySpan<float> Data => DataArray;
+
+    internal float[] DataArray { get; }
 
     /// <summary>Makes a clip from samples generated in code.</summary>
     /// <param name="name">Name for logs and recordings.</param>

@@ -127,7 +127,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private static Sound Upload(AudioClip clip)
     {
-        fixed (float* data = clip.Data)
+        fixed (float* data = clip.DataArray)
         {
             var wave = new Wave
             {
@@ -167,7 +167,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         while (Raylib.IsAudioStreamProcessed(voice.Stream))
         {
             // Copy one chunk, wrapping round the end of the clip as often as needed.
-            var data = clip.Data;
+            var data = clip.DataArray;
             var written = 0;
             while (written < need)
             {

@@ -183,7 +183,7 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
             if (st.Version == sprite.Version) return st.Texture;
             Raylib.UnloadTexture(st.Texture);
         }
-        var tex = Upload(sprite.Pixels, sprite.width, sprite.height);
+        var tex = Upload(sprite.PixelArray, sprite.width, sprite.height);
         _sprites[sprite] = new SpriteTexture(tex, sprite.Version);
         return tex;
     }

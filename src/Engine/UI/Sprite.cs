@@ -15,7 +15,7 @@ public sealed class Sprite
         this.name = name;
         this.width = width;
         this.height = height;
-        Pixels = pixels;
+        PixelArray = pixels;
         this.border = border;
     }
 
@@ -28,8 +28,10 @@ public sealed class Sprite
     /// <summary>Left, top, right and bottom slice widths in pixels (zero: stretched whole).</summary>
     public Vector4 border { get; }
 
-    /// <summary>The RGBA bytes; change them through <see cref="SetPixels"/> so a window uploads them again.</summary>
-    public byte[] Pixels { get; private set; }
+    /// <summary>The RGBA bytes, read-only: a sprite may share them with other hosts; change them through <see cref="SetPixels"/>.</summary>
+    public ReadOnlySpan<byte> Pixels => PixelArray;
+
+    internal byte[] PixelArray { get; private set; }
 
     /// <summary>Increases with every <see cref="SetPixels"/>.</summary>
     public int Version { get; private set; }
@@ -74,7 +76,7 @@ public sealed class Sprite
     {
         ArgumentNullException.ThrowIfNull(rgba);
         if (rgba.Length != width * height * 4) throw new ArgumentException("Expected width × height × 4 bytes.", nameof(rgba));
-        Pixels = rgba;
+        PixelArray = rgba;
         Version++;
     }
 

@@ -8,9 +8,9 @@ public static class Avatars
 {
     public const int Size = 128;
 
-    public static readonly string[] Names = ["Smiley", "Cat", "Dog", "Bear", "Panda", "Frog", "Fox", "Penguin", "Robot", "Owl"];
+    public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(["Smiley", "Cat", "Dog", "Bear", "Panda", "Frog", "Fox", "Penguin", "Robot", "Owl"]);
 
-    public static int Count => Names.Length;
+    public static int Count => Names.Count;
 
     public static IReadOnlyList<Picture> All()
     {

@@ -12,11 +12,11 @@ namespace Bowling.Game.scenes;
 /// <summary>Scene 4: the player against the computer bowler on one lane, two score tables, a win, lose or draw panel at the end.</summary>
 public static class VsComputerScene
 {
-    /// <summary>The computer bowlers' names, one drawn per match.</summary>
-    public static readonly string[] OpponentNames =
+    /// <summary>The computer bowlers' names, one drawn per match (shared by every host, so nobody may change them).</summary>
+    public static IReadOnlyList<string> OpponentNames { get; } = Array.AsReadOnly(new[]
     {
         "Robo Rita", "Kingpin Kai", "Strike Sam", "Lucky Lou", "Spare Sue", "Pinball Pete", "Bowlbot", "Alley Al",
-    };
+    });
 
     /// <summary>
     /// Where the computer aims: spots on the approach short of the foul line (the release trigger
@@ -74,7 +74,7 @@ public static class VsComputerScene
         var ai = controller.AddComponent<AI_Multiplayer>();
         ai.RoundResetSound = assets.RackReset;
         ai.AC = source;
-        ai.OpponentsNames = OpponentNames;
+        ai.OpponentsNames = OpponentNames.ToArray();
         ai.Player_1_ScoreTable = playerTable;
         ai.AI_ScoreTable = aiTable;
         ai.BallPrefabPlayer_1 = LaneBuilder.BallTemplate("Ball");

@@ -41,6 +41,8 @@ public sealed class FloodTests
     {
         using var server = new TestRoomServer(o =>
         {
+            // Silent connections do not count against the client limit: two real players fill it.
+            o.MaxClients = 2;
             o.MaxHalfOpenPerAddress = 4;
             o.MaxHalfOpen = 8;
             o.HandshakeTimeoutMs = 400;

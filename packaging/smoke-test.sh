@@ -8,7 +8,8 @@ game_archive=$(realpath "$1")
 server_archive=$(realpath "$2")
 
 root=$(mktemp -d)
-trap 'rm -rf "$root"' EXIT
+server_pid=
+trap '[[ -n $server_pid ]] && kill -KILL "$server_pid" 2>/dev/null; rm -rf "$root"' EXIT
 mkdir -p "$root/home" "$root/bin"
 tar -C "$root" -xzf "$game_archive"
 tar -C "$root" -xzf "$server_archive"
@@ -19,18 +20,25 @@ server=$(find "$root" -maxdepth 1 -type d -name 'bowling-server-*')
 dotnet_root=
 if command -v dotnet >/dev/null; then dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")"); fi
 
-# run DIR COMMAND...: COMMAND in DIR with only PATH (an empty folder), HOME and the display set.
-run() {
-  local dir=$1
-  shift
+# sandbox: sets prefix, the command that runs what follows it with only PATH (an empty folder), HOME
+# and the display set, and with the .NET installation hidden where a private mount can be had.
+sandbox() {
   local envs=(PATH="$root/bin" HOME="$root/home")
   [[ -n ${DISPLAY:-} ]] && envs+=(DISPLAY="$DISPLAY")
   [[ -n ${XAUTHORITY:-} ]] && envs+=(XAUTHORITY="$XAUTHORITY")
   if [[ -n $dotnet_root ]] && unshare -m true 2>/dev/null; then
-    (cd "$dir" && unshare -m sh -c 'mount -t tmpfs none "$0" && exec env -i "$@"' "$dotnet_root" "${envs[@]}" "$@")
+    prefix=(unshare -m sh -c 'mount -t tmpfs none "$0" && exec env -i "$@"' "$dotnet_root" "${envs[@]}")
   else
-    (cd "$dir" && env -i "${envs[@]}" "$@")
+    prefix=(env -i "${envs[@]}")
   fi
+}
+
+# run DIR COMMAND...: COMMAND in DIR, sandboxed.
+run() {
+  local dir=$1
+  shift
+  sandbox
+  (cd "$dir" && exec "${prefix[@]}" "$@")
 }
 
 if [[ -n $dotnet_root ]] && ! unshare -m true 2>/dev/null; then
@@ -55,7 +63,7 @@ echo "smoke: headless match: $end"
 if command -v xvfb-run >/dev/null; then
   shot=$root/home/frame.png
   # The game is started from the unpacked folder under a virtual screen and quits after 90 frames.
-  xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -f run); root='$root'; dotnet_root='$dotnet_root'; run '$game' ./bowling --frames 90 --screenshot '$shot'" \
+  xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -f sandbox run); root='$root'; dotnet_root='$dotnet_root'; run '$game' ./bowling --frames 90 --screenshot '$shot'" \
     >"$root/window.log" 2>&1 || { cat "$root/window.log"; fail "the window run failed"; }
   [[ -s $shot ]] || { cat "$root/window.log"; fail "the window run saved no screenshot"; }
   echo "smoke: window: $(stat -c %s "$shot") bytes of screenshot"
@@ -66,4 +74,27 @@ fi
 
 run "$server" ./bowling-server --help | grep -q 'Usage: bowling-server' || fail "bowling-server --help printed no usage"
 echo "smoke: bowling-server --help: ok"
+server_version=$(run "$server" ./bowling-server --version)
+[[ $server_version == "bowling-server ${version#bowling }" ]] || fail "bowling-server --version printed '$server_version', not the game's version"
+echo "smoke: $server_version"
+
+# The server starts on a port of the system's choice, says where it listens, and stops on SIGTERM.
+sandbox
+(cd "$server" && exec "${prefix[@]}" ./bowling-server --bind 127.0.0.1 --port 0) >"$root/server.log" 2>&1 &
+server_pid=$!
+for _ in $(seq 100); do
+  grep -q 'listening on' "$root/server.log" && break
+  kill -0 "$server_pid" 2>/dev/null || break
+  sleep 0.1
+done
+grep -q 'listening on' "$root/server.log" || { kill "$server_pid" 2>/dev/null; cat "$root/server.log"; fail "bowling-server did not start listening"; }
+kill -TERM "$server_pid"
+for _ in $(seq 100); do
+  kill -0 "$server_pid" 2>/dev/null || break
+  sleep 0.1
+done
+kill -0 "$server_pid" 2>/dev/null && { cat "$root/server.log"; fail "bowling-server still runs 10 s after SIGTERM"; }
+wait "$server_pid" || { cat "$root/server.log"; fail "bowling-server did not stop cleanly on SIGTERM"; }
+server_pid=
+echo "smoke: bowling-server: $(head -n 1 "$root/server.log"), stopped on SIGTERM"
 echo "smoke: passed"

@@ -128,6 +128,10 @@ public sealed class WindowHost : GameHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run with --headless or under a virtual screen such as xvfb-run");
+        X11Display? x11 = null;
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
+            x11 = X11Display.Open(display, out var reason) ?? throw new WindowUnavailableException(reason!);
+        using var heldUntilRaylibConnects = x11;
         if (Interlocked.Exchange(ref _windowOpen, 1) == 1)
             throw new WindowUnavailableException("a window is already open in this process");
         // Raylib writes its messages to standard output, which may be carrying the event log.

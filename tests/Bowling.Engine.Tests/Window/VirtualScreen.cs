@@ -31,6 +31,9 @@ internal sealed class VirtualScreen : IDisposable
         return "No screen: Xvfb is not installed and DISPLAY is not set (install xvfb to run window tests).";
     }
 
+    /// <summary>Points DISPLAY at <paramref name="display"/>, whether or not anything is there.</summary>
+    public static VirtualScreen At(string display) => new(null, display);
+
     public static VirtualScreen Start()
     {
         if (!OperatingSystem.IsLinux()) return new VirtualScreen(null, Environment.GetEnvironmentVariable("DISPLAY") ?? "");

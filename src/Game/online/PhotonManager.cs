@@ -123,6 +123,16 @@ public class PhotonManager : NetworkBehaviour, IMenuConnection
         UpdatePlayerNames();
     }
 
+    public override void OnPlayerLeftRoom(NetworkPlayer otherPlayer)
+    {
+        // The opponent went before the lane loaded: no switch to the lane, and the room waits for another
+        // player (it was hidden from matchmaking when this one arrived).
+        StopAllCoroutines();
+        Debug.Log(otherPlayer.NickName + " left the room");
+        if (Network.CurrentRoom is { } room && Network.IsMasterClient && Network.PlayerList.Count < 2) room.IsVisible = true;
+        UpdatePlayerNames();
+    }
+
     public override void OnPlayerEnteredRoom(NetworkPlayer newPlayer)
     {
         UpdatePlayerNames();

@@ -148,4 +148,28 @@ public sealed class ConnectionTests
         ann.Menu.Click(ann.Menu.Find("PlayOnline"), frames: 1);
         Assert.Equal(PhotonManager.ConnectingText, Status(ann));
     }
+
+    [Fact]
+    public void An_opponent_leaving_before_the_lane_loads_leaves_the_room_waiting_for_another()
+    {
+        using var server = new TestRoomServer(stepped: true);
+        using var ann = new OnlinePhone(server, "Ann", 1);
+        using var bob = new OnlinePhone(server, "Bob", 1, seed: 2);
+        using var cid = new OnlinePhone(server, "Cid", 1, seed: 3);
+        ann.PlayOnline();
+        OnlinePhone.Until(() => Shown(ann, "SearchingGorPlayerPanel"), "the first player waits", ann);
+        bob.PlayOnline();
+        OnlinePhone.Until(() => ann.Query(() => Network.PlayerList.Count) == 2, "the second player arrives", ann, bob);
+        bob.Invoke(() => Network.Disconnect());
+        OnlinePhone.Until(() => ann.Query(() => Network.PlayerList.Count) == 1, "the second player gone", ann);
+        OnlinePhone.Run(3, ann);
+        // No lane without an opponent: the countdown stopped, and the room is open to matchmaking again.
+        Assert.Equal(1, ann.Scene);
+        Assert.True(ann.Query(() => Network.CurrentRoom!.IsVisible));
+        Assert.Equal("Ann\n VS \n", Names(ann));
+
+        cid.PlayOnline();
+        OnlinePhone.Until(() => ann.Scene == 3 && cid.Scene == 3, "the next player arrives and both load the lane", ann, cid);
+        Assert.Equal("Cid", ann.Query(() => Network.PlayerListOthers[0].NickName));
+    }
 }

@@ -108,7 +108,8 @@ internal static class LaneBench
         var lastX = ball.transform.position.X;
         var contactX = LaneLayout.HeadPinX - LaneLayout.BallRadius - 0.06f;
         var rest = triggers.Select(p => p.transform.parent!.position).ToArray();
-        var hull = LaneAssets.Current.PinHull;
+        Vector3[] hull;
+        using (host.Enter()) hull = LaneAssets.Current.PinHull;
         var sink = 0f;
         while (t < 7.0)
         {

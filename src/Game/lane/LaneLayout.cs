@@ -51,6 +51,14 @@ public static class LaneLayout
     /// </summary>
     public const float CameraTriggerX = HeadPinX - 4.6f;
 
+    /// <summary>
+    /// The approach is wider than lane and gutters: a ball let go over a capping's end would stop dead against it.
+    /// A long guide flaring out along the approach's edge from each capping eases such a ball into the gutter,
+    /// too gently for it to climb out over the lane's edge.
+    /// </summary>
+    public const float GutterGuideLength = 2f;
+    public const float GutterGuideDegrees = 5f;
+
     public const float KickbackHalfSpan = LaneHalfWidth + GutterWidth + 0.03f;
 
     /// <summary>Distance between the centres of neighbouring lanes.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Game.frontend;
 using Bowling.Game.lane;
@@ -33,7 +32,6 @@ public static class OnlineScene
                 pin.AddComponent<pinsPositionSync>();
             },
         });
-        var assets = LaneAssets.Current;
         var templates = EngineContext.Current.Templates;
         templates.Register(lane.PinTemplate);
         var ball1 = templates.Register(Ball(BallTemplatePlayer_1, BallScript_Multiplayer.WhoesBall.Player_1));
@@ -41,38 +39,28 @@ public static class OnlineScene
 
         var pit = lane.Pit.AddComponent<Pins_Box_Multiplayer>();
 
-        var controller = new GameObject("GameManagerMultiplayer");
-        controller.AddComponent<NetworkView>().ViewId = ControllerViewId;
-        var source = controller.AddComponent<AudioSource>();
-        source.volume = 0.8f;
-        var level = controller.AddComponent<LevelManager>();
-        var ui = LaneCanvas.Build(level);
+        var c = LaneScene.ControllerObject("GameManagerMultiplayer", go => go.AddComponent<NetworkView>().ViewId = ControllerViewId);
+        var ui = c.Ui;
         var canvas = ui.Canvas.transform;
         var table1 = LaneCanvas.ScoreTable(canvas, "Player_1_ScoreTable", "Player 1", new Vector2(36f, 20f));
         var table2 = LaneCanvas.ScoreTable(canvas, "Player_2_ScoreTable", "Player 2", new Vector2(36f, 88f));
         OnlinePanels.Avatar(canvas, true, new Vector2(-420f, 20f), 52f);
         OnlinePanels.Avatar(canvas, false, new Vector2(-420f, 88f), 52f);
-        OnlinePanels.BuildResults(canvas, level);
+        OnlinePanels.BuildResults(canvas, c.Level);
         // Paused while the opponent-left message shows, the pause panel must stay on top and clickable.
         ui.PausePanel.transform.SetParent(null, false);
         ui.PausePanel.transform.SetParent(canvas, false);
 
-        var gm = controller.AddComponent<GameManagerMultiplayer>();
-        controller.AddComponent<ScoringSync>();
-        gm.RoundResetSound = assets.RackReset;
+        var gm = c.Object.AddComponent<GameManagerMultiplayer>();
+        c.Object.AddComponent<ScoringSync>();
         gm.PingTooHighImage = OnlinePanels.PingWarning(canvas);
         gm.PlayersTurnText = OnlinePanels.TurnBanner();
         gm.Player_1_ScoreTable = table1;
         gm.Player_2_ScoreTable = table2;
         gm.BallPrefabPlayer_1 = ball1;
         gm.BallPrefabPlayer_2 = ball2;
-        gm.BallSpawnPoint = lane.BallSpawnPoint;
-        gm.PinsSpawnParent = lane.PinsSpawnParent;
-        gm.FrameAnimator = lane.FrameAnimator;
-        gm.PinPrefab = lane.PinTemplate;
-        gm.StrikeAnimatingText = ui.StrikeAnimatingText;
-        gm.SpearAnimatingText = ui.SpearAnimatingText;
-        gm.CanvasTransform = canvas;
+        LaneScene.Wire(lane, c, ref gm.RoundResetSound, ref gm.BallSpawnPoint, ref gm.PinsSpawnParent, ref gm.FrameAnimator,
+            ref gm.PinPrefab, ref gm.StrikeAnimatingText, ref gm.SpearAnimatingText, ref gm.CanvasTransform);
         gm.Pins_Box_Triggers = [pit];
 
         var p1 = new GameObject("Player_1_BallTransForm");
@@ -87,7 +75,7 @@ public static class OnlineScene
     }
 
     private static Engine.Core.ObjectTemplate Ball(string name, BallScript_Multiplayer.WhoesBall owner) =>
-        LaneBuilder.BallTemplate(name, decorate: go =>
+        LaneScene.Ball(name, decorate: go =>
         {
             go.AddComponent<NetworkView>();
             go.AddComponent<pinsPositionSync>();

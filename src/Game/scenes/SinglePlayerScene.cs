@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Game.core;
 using Bowling.Game.frontend;
@@ -12,26 +11,14 @@ public static class SinglePlayerScene
     public static void Build()
     {
         var lane = LaneBuilder.Build();
-        var assets = LaneAssets.Current;
+        var c = LaneScene.ControllerObject("GameManager");
+        var table = LaneCanvas.ScoreTable(c.Ui.Canvas.transform, "ScoreTable", "Player", new Vector2(0f, 20f));
+        EngineContext.Current.Find<LaneDecorations>()?.AvatarSlot?.Invoke(c.Ui.AvatarSlot);
 
-        var controller = new GameObject("GameManager");
-        var source = controller.AddComponent<AudioSource>();
-        source.volume = 0.8f;
-        var level = controller.AddComponent<LevelManager>();
-        var ui = LaneCanvas.Build(level);
-        var table = LaneCanvas.ScoreTable(ui.Canvas.transform, "ScoreTable", "Player", new Vector2(0f, 20f));
-        EngineContext.Current.Find<LaneDecorations>()?.AvatarSlot?.Invoke(ui.AvatarSlot);
-
-        var gm = controller.AddComponent<GameManager>();
-        gm.RoundResetSound = assets.RackReset;
+        var gm = c.Object.AddComponent<GameManager>();
         gm.ScoreTable = table;
-        gm.BallPrefab = LaneBuilder.BallTemplate();
-        gm.BallSpawnPoint = lane.BallSpawnPoint;
-        gm.PinsSpawnParent = lane.PinsSpawnParent;
-        gm.FrameAnimator = lane.FrameAnimator;
-        gm.PinPrefab = lane.PinTemplate;
-        gm.StrikeAnimatingText = ui.StrikeAnimatingText;
-        gm.SpearAnimatingText = ui.SpearAnimatingText;
-        gm.CanvasTransform = ui.Canvas.transform;
+        gm.BallPrefab = LaneScene.Ball();
+        LaneScene.Wire(lane, c, ref gm.RoundResetSound, ref gm.BallSpawnPoint, ref gm.PinsSpawnParent, ref gm.FrameAnimator,
+            ref gm.PinPrefab, ref gm.StrikeAnimatingText, ref gm.SpearAnimatingText, ref gm.CanvasTransform);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Engine.Rendering;
 using Bowling.Engine.UI;
@@ -47,7 +46,6 @@ public static class VsComputerScene
     {
         var lane = LaneBuilder.Build(new LaneOptions { AddPinsBox = false });
         lane.Pit.AddComponent<Pins_Box_AI>();
-        var assets = LaneAssets.Current;
 
         foreach (var at in AimMarkers)
         {
@@ -55,38 +53,29 @@ public static class VsComputerScene
             marker.transform.position = at;
         }
 
-        var controller = new GameObject("GameManager");
-        var source = controller.AddComponent<AudioSource>();
-        source.volume = 0.8f;
-        var level = controller.AddComponent<LevelManager>();
-        var ui = LaneCanvas.Build(level);
-        var root = ui.Canvas.transform;
+        var c = LaneScene.ControllerObject("GameManager");
+        var level = c.Level;
+        var root = c.Ui.Canvas.transform;
         var playerTable = LaneCanvas.ScoreTable(root, "Player_1_ScoreTable", "", new Vector2(0f, 14f));
         var aiTable = LaneCanvas.ScoreTable(root, "AI_ScoreTable", "", new Vector2(0f, 82f));
         // The player's picture goes where the front end dresses lanes; the computer's mirrors it on the right.
-        if (EngineContext.Current.Find<LaneDecorations>()?.AvatarSlot is { } dress) dress(ui.AvatarSlot);
-        else LaneAvatar.Create(ui.AvatarSlot, isAI: false, Vector2.Zero, Vector2.Zero, AvatarSize);
+        if (EngineContext.Current.Find<LaneDecorations>()?.AvatarSlot is { } dress) dress(c.Ui.AvatarSlot);
+        else LaneAvatar.Create(c.Ui.AvatarSlot, isAI: false, Vector2.Zero, Vector2.Zero, AvatarSize);
         LaneAvatar.Create(root, isAI: true, new Vector2(1f, 0f), new Vector2(-24f, 120f), AvatarSize);
         (level.YouWinPanel_MP, level.ScoreDetails_YouWin_MP) = ResultPanel(root, level, "YouWinPanel_MP", "You Win!", new Color(1f, 0.84f, 0.3f));
         (level.YOuLosePanel_MP, level.ScoreDetails_YouLose_MP) = ResultPanel(root, level, "YOuLosePanel_MP", "You Lose", new Color(0.95f, 0.45f, 0.45f));
         (level.DrawPanel_MP, level.ScoreDetails_DrawPanel) = ResultPanel(root, level, "DrawPanel_MP", "Draw", new Color(0.6f, 0.85f, 1f));
 
-        var ai = controller.AddComponent<AI_Multiplayer>();
-        ai.RoundResetSound = assets.RackReset;
-        ai.AC = source;
+        var ai = c.Object.AddComponent<AI_Multiplayer>();
+        ai.AC = c.Source;
         ai.OpponentsNames = OpponentNames.ToArray();
         ai.Player_1_ScoreTable = playerTable;
         ai.AI_ScoreTable = aiTable;
-        ai.BallPrefabPlayer_1 = LaneBuilder.BallTemplate("Ball");
-        ai.BallPrefab_AI = LaneBuilder.BallTemplate("Ball_AI", isAi: true,
+        ai.BallPrefabPlayer_1 = LaneScene.Ball("Ball");
+        ai.BallPrefab_AI = LaneScene.Ball("Ball_AI", isAi: true,
             decorate: go => go.AddComponent<Ball_AI_Controller>().MoveSpeed = AimSpeed);
-        ai.BallSpawnPoint = lane.BallSpawnPoint;
-        ai.PinsSpawnParent = lane.PinsSpawnParent;
-        ai.FrameAnimator = lane.FrameAnimator;
-        ai.PinPrefab = lane.PinTemplate;
-        ai.StrikeAnimatingText = ui.StrikeAnimatingText;
-        ai.SpearAnimatingText = ui.SpearAnimatingText;
-        ai.CanvasTransform = root;
+        LaneScene.Wire(lane, c, ref ai.RoundResetSound, ref ai.BallSpawnPoint, ref ai.PinsSpawnParent, ref ai.FrameAnimator,
+            ref ai.PinPrefab, ref ai.StrikeAnimatingText, ref ai.SpearAnimatingText, ref ai.CanvasTransform);
     }
 
     /// <summary>A hidden result panel with its title, the score details text and the two ways out.</summary>

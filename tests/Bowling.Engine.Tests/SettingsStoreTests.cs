@@ -41,6 +41,18 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(value, Open().GetString("PlayerNickName"));
     }
 
+    [Fact]
+    public void Half_a_character_is_stored_as_the_replacement_character_and_the_store_keeps_saving()
+    {
+        var s = Open();
+        s.SetString("PlayerNickName", "Ann\uD83C");
+        s.SetInt("Sound_Volume", 1);
+        var again = Open();
+        Assert.Equal("Ann\uFFFD", again.GetString("PlayerNickName"));
+        Assert.Equal(1, again.GetInt("Sound_Volume"));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("could not be saved"));
+    }
+
     [Theory]
     [InlineData(int.MinValue)]
     [InlineData(-1)]

@@ -90,7 +90,7 @@ public sealed class SettingsStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        value ??= "";
+        value = WholeCharacters(value ?? "");
         if (_texts.TryGetValue(key, out var old) && old == value && !_unsaved) return;
         _ints.Remove(key);
         _texts[key] = value;
@@ -230,6 +230,32 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Half a surrogate pair cannot be written to the file; it becomes the replacement character.</summary>
+    private static string WholeCharacters(string value)
+    {
+        for (var i = 0; i < value.Length; i++)
+        {
+            var c = value[i];
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return string.Create(value.Length, value, Replace);
+        }
+        return value;
+
+        static void Replace(Span<char> to, string from)
+        {
+            for (var i = 0; i < from.Length; i++)
+            {
+                var c = from[i];
+                if (char.IsHighSurrogate(c) && i + 1 < from.Length && char.IsLowSurrogate(from[i + 1]))
+                {
+                    to[i] = c;
+                    to[++i] = from[i];
+                }
+                else to[i] = char.IsSurrogate(c) ? '\uFFFD' : c;
+            }
+        }
+    }
+
     private static string Clip(string name) => name.Length <= 40 ? name : name[..40] + "...";
 
     /// <summary>Removes temporary files that a write killed midway left behind; a live writer's own is left alone.</summary>
@@ -326,7 +352,8 @@ public sealed class SettingsStore
             _unsaved = false;
             _writeFailureLogged = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        // ArgumentException: a text that is not valid Unicode (half a surrogate pair) cannot be written as JSON.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             _unsaved = true;
             TryDelete(temp);

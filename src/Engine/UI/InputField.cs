@@ -148,13 +148,21 @@ public class InputField : Selectable
             // One line: control characters (line breaks, tabs) from a paste are dropped.
             if (char.IsControl(c)) continue;
             if (characterLimit > 0 && _edit.Length >= characterLimit) break;
+            // Half a character would be text no file or peer can carry.
+            if (characterLimit > 0 && char.IsHighSurrogate(c) && _edit.Length + 1 >= characterLimit) break;
             _edit.Append(c);
             any = true;
         }
         return any;
     }
 
-    private string Limit(string s) => characterLimit > 0 && s.Length > characterLimit ? s[..characterLimit] : s;
+    private string Limit(string s)
+    {
+        if (characterLimit <= 0 || s.Length <= characterLimit) return s;
+        var n = characterLimit;
+        if (char.IsHighSurrogate(s[n - 1])) n--;
+        return s[..n];
+    }
 
     private void Refresh()
     {

@@ -88,6 +88,8 @@ public class InputFieldTests
     [InlineData("abcdefgh", 5, "abcde")]
     [InlineData("abc", 5, "abcx")]
     [InlineData("abcdefgh", 0, "abcdefghx")]
+    [InlineData("abcd\U0001F3B3", 5, "abcdx")]
+    [InlineData("abc\U0001F3B3", 5, "abc\U0001F3B3")]
     public void The_character_limit_caps_typing(string typed, int limit, string expected)
     {
         var (s, _) = Scene();

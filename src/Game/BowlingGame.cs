@@ -7,10 +7,21 @@ namespace Bowling.Game;
 /// <summary>The one way in: a host with the game's scenes registered, for the window, tests and tools.</summary>
 public static class BowlingGame
 {
+    /// <summary>The game's name for the engine: its settings folder and its log file, bowling.log.</summary>
+    public const string ApplicationName = "bowling";
+
+    public const string Title = "Bowling";
+
+    private static EngineOptions Named(EngineOptions options)
+    {
+        options.ApplicationName ??= ApplicationName;
+        return options;
+    }
+
     /// <summary>A headless host with every scene registered; nothing is loaded yet.</summary>
     public static HeadlessHost CreateHeadless(EngineOptions? options = null)
     {
-        var host = new HeadlessHost(options);
+        var host = new HeadlessHost(Named(options ?? EngineOptions.ForTests()));
         Install(host);
         return host;
     }
@@ -20,7 +31,9 @@ public static class BowlingGame
     {
         // The logo paints while the window opens.
         frontend.FrontArt.PrepareLogo();
-        var host = new WindowHost(options, window);
+        window ??= new WindowSettings();
+        window.Title ??= Title;
+        var host = new WindowHost(Named(options ?? new EngineOptions()), window);
         Install(host);
         return host;
     }

@@ -24,5 +24,5 @@ public sealed class SettingsFolderTests
     [Theory]
     [MemberData(nameof(Cases))]
     public void Settings_live_in_the_platforms_own_per_user_folder(string os, string? xdg, string? appData, string expected) =>
-        Assert.Equal(expected, SettingsStore.DefaultDirectory(OSPlatform.Create(os.ToUpperInvariant()), xdg, appData, Home));
+        Assert.Equal(expected, SettingsStore.DefaultDirectory("bowling", OSPlatform.Create(os.ToUpperInvariant()), xdg, appData, Home));
 }

@@ -19,9 +19,9 @@ public sealed class EngineContext
     public EngineContext(EngineOptions options)
     {
         Options = options;
-        var settingsDir = options.SettingsDirectory ?? SettingsStore.DefaultDirectory();
+        var settingsDir = options.SettingsDirectory ?? SettingsStore.DefaultDirectory(options.Name);
         // The log sits beside the settings unless told otherwise; an empty path means no file.
-        Log = new GameLog(options.LogFilePath ?? Path.Combine(settingsDir, "bowling.log"), options.LogToConsole);
+        Log = new GameLog(options.LogFilePath ?? Path.Combine(settingsDir, options.Name + ".log"), options.LogToConsole);
         Settings = new SettingsStore(settingsDir, Log);
         Random = new RandomSource(options.Seed);
         Time = new TimeState(options.FixedDeltaTime);

@@ -3,7 +3,15 @@ namespace Bowling.Engine.Core;
 /// <summary>How a host is set up: where settings live, the random seed, the fixed frame time.</summary>
 public sealed class EngineOptions
 {
-    /// <summary>Folder of the settings file; null means the user's configuration folder.</summary>
+    /// <summary>
+    /// The application's name: its settings folder in the user's configuration folder, its log file
+    /// (NAME.log) and, unless set there, the window's title. Null means "game".
+    /// </summary>
+    public string? ApplicationName { get; set; }
+
+    internal string Name => string.IsNullOrWhiteSpace(ApplicationName) ? "game" : ApplicationName;
+
+    /// <summary>Folder of the settings file; null means the application's folder in the user's configuration folder.</summary>
     public string? SettingsDirectory { get; set; }
 
     /// <summary>Seed of the uniform random source; null seeds from the clock.</summary>
@@ -27,7 +35,7 @@ public sealed class EngineOptions
     /// <summary>Options for tests: settings in a fresh temporary folder removed with the host, no log file, quiet console.</summary>
     public static EngineOptions ForTests(int seed = 1, float frameDuration = 1f / 60f) => new()
     {
-        SettingsDirectory = Path.Combine(Path.GetTempPath(), "bowling-tests", Guid.NewGuid().ToString("N")),
+        SettingsDirectory = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N")),
         Seed = seed,
         FixedDeltaTime = frameDuration,
         LogFilePath = "",

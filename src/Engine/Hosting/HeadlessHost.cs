@@ -8,7 +8,7 @@ public sealed class HeadlessHost : GameHost
 {
     public HeadlessHost(EngineOptions? options = null) : base(options ?? EngineOptions.ForTests())
     {
-        EngineSystems.InstallHeadless(Context);
+        SystemInstaller.InstallHeadless(Context);
     }
 
     /// <summary>The scripted pointer and keys that drive this host.</summary>

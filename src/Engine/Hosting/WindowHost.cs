@@ -25,9 +25,9 @@ public sealed class WindowHost : GameHost
     public WindowHost(EngineOptions? options = null, WindowSettings? settings = null) : base(options ?? new EngineOptions())
     {
         Settings = settings ?? new WindowSettings();
-        Open(Settings, Context.Options.Verbose);
+        Open(Settings, Context.Options.Verbose, Context.Options.Name);
         Context.OpenUrlHandler = SystemBrowser.Open;
-        EngineSystems.InstallWindow(Context);
+        SystemInstaller.InstallWindow(Context);
         _render = Context.Get<RenderSystem>();
         UpdateScreenSize();
     }
@@ -123,7 +123,7 @@ public sealed class WindowHost : GameHost
             Raylib.ToggleBorderlessWindowed();
     }
 
-    private static void Open(WindowSettings s, bool verbose)
+    private static void Open(WindowSettings s, bool verbose, string title)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -140,7 +140,7 @@ public sealed class WindowHost : GameHost
         if (s.VSync) flags |= ConfigFlags.VSyncHint;
         if (s.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, s.Width), Math.Max(240, s.Height), s.Title);
+        Raylib.InitWindow(Math.Max(320, s.Width), Math.Max(240, s.Height), s.Title ?? title);
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Exchange(ref _windowOpen, 0);

@@ -7,7 +7,8 @@ public sealed class WindowSettings
 
     public int Height { get; set; } = 720;
 
-    public string Title { get; set; } = "Bowling";
+    /// <summary>The window's title; null shows the application's name.</summary>
+    public string? Title { get; set; }
 
     /// <summary>Wait for the display's refresh between frames.</summary>
     public bool VSync { get; set; } = true;

@@ -1,5 +1,4 @@
 using Bowling.Engine.Core;
-using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
 
 namespace Bowling.Engine.Input;

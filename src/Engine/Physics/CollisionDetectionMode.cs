@@ -6,6 +6,6 @@ public enum CollisionDetectionMode
     /// <summary>Contacts are found at the end of each step only.</summary>
     Discrete = 0,
 
-    /// <summary>Fast bodies are swept (worth it for a thrown ball, costly if every body uses it).</summary>
+    /// <summary>Fast bodies are swept (worth it for a small thrown body, costly if every body uses it).</summary>
     Continuous = 1,
 }

@@ -54,7 +54,7 @@ public sealed class ConvexHullCollider : Collider
     {
         var verts = new JVector[points.Length];
         for (var i = 0; i < verts.Length; i++) verts[i] = points[i] * scale;
-        // Lathe points (a pin) get a support lookup per ring instead of over every point.
+        // Lathe points (a turned solid) get a support lookup per ring instead of over every point.
         return (RigidBodyShape?)LatheHullShape.TryCreate(verts) ?? new PointCloudShape(verts);
     }
 }

@@ -5,7 +5,7 @@ namespace Bowling.Engine.Physics;
 
 /// <summary>
 /// Hull shapes already built, by their points and scale. Working out a hull's mass and inertia takes about half a
-/// millisecond, and every rack of pins asks for the same ten hulls again, so later requests get a copy that
+/// millisecond, and a scene that sets out the same objects again and again asks for the same hulls, so later requests get a copy that
 /// shares the first one's data.
 /// </summary>
 internal sealed class HullShapeCache

@@ -4,7 +4,7 @@ namespace Bowling.Engine.Physics;
 /// Surface values of a collider, shared by reference between colliders. A contact between two materials uses
 /// the values set for that pair with <see cref="SetPair"/>; without one it uses the larger friction and the
 /// larger bounciness of the two bodies (a body takes the largest values among its solid colliders), so a slick
-/// lane then needs low friction on both the lane and the ball.
+/// floor then needs low friction on both the floor and what rolls on it.
 /// </summary>
 public sealed class PhysicMaterial
 {

@@ -10,7 +10,7 @@ namespace Bowling.Engine.Physics;
 // the world's pair table.
 public sealed partial class PhysicsSystem
 {
-    // A lane has a few hundred candidate pairs at most. The tree's pair table starts at 16384 slots and the
+    // A scene of this size has a few hundred candidate pairs at most. The tree's pair table starts at 16384 slots and the
     // narrow phase walks every slot on every step, which cost more than the contacts themselves. The table
     // still grows by itself past half full, and never trims below its start, so a smaller start is safe.
     private const int PairTableSlots = 1024;

@@ -35,7 +35,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private const int ExitGraceSteps = 2;
 
     // A contact that ends and starts again within this many steps is the same contact (a swept body's
-    // predicted contact, a small bounce on landing, a rolling ball's chatter).
+    // predicted contact, a small bounce on landing, a rolling sphere's chatter).
     private const int ContactGraceSteps = 12;
 
     private readonly EngineContext _context;

@@ -55,7 +55,7 @@ public sealed class Rigidbody : Component
         set { _useGravity = value; Body?.ApplySettings(); }
     }
 
-    /// <summary>Linear damping per second of simulated time (0: none; a ball rolls freely with 0).</summary>
+    /// <summary>Linear damping per second of simulated time (0: none; a rolling sphere keeps rolling with 0).</summary>
     public float drag
     {
         get => _drag;
@@ -69,7 +69,7 @@ public sealed class Rigidbody : Component
         set { _angularDrag = MathF.Max(0f, value); Body?.ApplySettings(); }
     }
 
-    /// <summary>Continuous sweeps for fast bodies (the ball); leave pins and static scenery discrete.</summary>
+    /// <summary>Continuous sweeps for fast, small bodies; leave slow bodies and static scenery discrete.</summary>
     public CollisionDetectionMode collisionDetectionMode
     {
         get => _detection;
@@ -78,7 +78,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Centre of mass in the object's own axes. Found from the volume of the solid colliders until set; set it
-    /// where the mass is not spread evenly (a pin is heavier low down than its outline says).
+    /// where the mass is not spread evenly (a bottle is heavier low down than its outline says).
     /// </summary>
     public Vector3 centerOfMass
     {

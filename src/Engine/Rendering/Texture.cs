@@ -66,8 +66,8 @@ public sealed class Texture
         Generate(size, size, (x, y) => ((horizontal ? y : x) * count * 2 / size) % 2 == 0 ? a : b, "Stripes");
 
     /// <summary>
-    /// One colour with bands of another across v (0 = top row, 1 = bottom row), e.g. the red neck
-    /// stripes of a pin drawn on a lathe mesh.
+    /// One colour with bands of another across v (0 = top row, 1 = bottom row), e.g. painted
+    /// rings round a lathe mesh.
     /// </summary>
     public static Texture Bands(Color baseColor, Color bandColor, IReadOnlyList<(float from, float to)> bands, int height = 256)
     {

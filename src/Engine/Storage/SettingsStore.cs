@@ -11,9 +11,6 @@ namespace Bowling.Engine.Storage;
 /// </summary>
 public sealed class SettingsStore
 {
-    /// <summary>Name of the game's folder inside the user's configuration folder.</summary>
-    public const string GameFolderName = "bowling";
-
     public const string FileName = "settings.json";
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -28,10 +25,10 @@ public sealed class SettingsStore
     /// <summary>The game's own file is a few hundred bytes; anything past this is not one.</summary>
     internal const int MaxFileBytes = 1 << 20;
 
-    public SettingsStore(string? directory, GameLog log)
+    public SettingsStore(string directory, GameLog log)
     {
         _log = log;
-        Directory = directory ?? DefaultDirectory();
+        Directory = directory;
         FilePath = Path.Combine(Directory, FileName);
         Load();
     }
@@ -44,20 +41,20 @@ public sealed class SettingsStore
     internal Action<string>? BeforeReplace { get; set; }
 
     /// <summary>
-    /// The game's folder in the user's own settings folder: %APPDATA%\bowling on Windows,
-    /// ~/Library/Application Support/bowling on macOS, else $XDG_CONFIG_HOME/bowling or ~/.config/bowling.
+    /// The application's folder in the user's own settings folder: %APPDATA%\NAME on Windows,
+    /// ~/Library/Application Support/NAME on macOS, else $XDG_CONFIG_HOME/NAME or ~/.config/NAME.
     /// </summary>
-    public static string DefaultDirectory()
+    public static string DefaultDirectory(string applicationName)
     {
         var os = OperatingSystem.IsWindows() ? OSPlatform.Windows
             : OperatingSystem.IsMacOS() ? OSPlatform.OSX
             : OSPlatform.Linux;
-        return DefaultDirectory(os, Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
+        return DefaultDirectory(applicationName, os, Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
     }
 
-    internal static string DefaultDirectory(OSPlatform os, string? xdgConfigHome, string? appData, string home)
+    internal static string DefaultDirectory(string applicationName, OSPlatform os, string? xdgConfigHome, string? appData, string home)
     {
         string root;
         if (os == OSPlatform.Windows)
@@ -68,7 +65,7 @@ public sealed class SettingsStore
             root = !string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathRooted(xdgConfigHome)
                 ? xdgConfigHome
                 : Path.Combine(home, ".config");
-        return Path.Combine(root, GameFolderName);
+        return Path.Combine(root, applicationName);
     }
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;

@@ -1,5 +1,4 @@
 using System.Text;
-using Bowling.Engine.Core;
 using Bowling.Engine.Input;
 using Bowling.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bowling.Engine.Rendering;
 using Raylib_cs;
 using Color = Bowling.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;

@@ -2,7 +2,6 @@ using Bowling.Engine.Core;
 using Bowling.Engine.Hosting;
 using Bowling.Engine.Input;
 using Bowling.Game.core;
-using Bowling.Game.lane;
 
 namespace Bowling.Game.autoplay;
 

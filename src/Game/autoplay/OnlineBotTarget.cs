@@ -3,7 +3,6 @@ using Bowling.Engine.UI;
 using Bowling.Game.frontend;
 using Bowling.Game.lane;
 using Bowling.Game.online;
-using Bowling.Game.scenes;
 
 namespace Bowling.Game.autoplay;
 

@@ -3,7 +3,6 @@ using Bowling.Engine.UI;
 using Bowling.Game.core;
 using Bowling.Game.frontend;
 using Bowling.Game.lane;
-using Bowling.Game.scenes;
 
 namespace Bowling.Game.autoplay;
 

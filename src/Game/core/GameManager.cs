@@ -3,7 +3,6 @@ using System.Numerics;
 using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Engine.Rendering;
-using Bowling.Engine.Storage;
 using Bowling.Game.frontend;
 
 namespace Bowling.Game.core;

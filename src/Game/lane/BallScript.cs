@@ -1,8 +1,6 @@
 using System.Numerics;
 using Bowling.Engine.Core;
-using Bowling.Engine.Input;
 using Bowling.Engine.Physics;
-using Bowling.Engine.Rendering;
 
 namespace Bowling.Game.lane;
 

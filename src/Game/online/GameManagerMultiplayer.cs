@@ -2,7 +2,6 @@ using System.Collections;
 using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Engine.Rendering;
-using Bowling.Engine.Storage;
 using Bowling.Engine.UI;
 using Bowling.Game.core;
 using Bowling.Game.frontend;

@@ -4,7 +4,6 @@ using Bowling.Engine.Rendering;
 using Bowling.Engine.UI;
 using Bowling.Game.ai;
 using Bowling.Game.frontend;
-using static Bowling.Game.lane.LaneLayout;
 
 namespace Bowling.Game.scenes;
 

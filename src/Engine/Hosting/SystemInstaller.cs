@@ -7,8 +7,8 @@ using Bowling.Engine.UI;
 
 namespace Bowling.Engine.Hosting;
 
-/// <summary>The engine systems each kind of host runs.</summary>
-internal static class EngineSystems
+/// <summary>Installs the engine systems each kind of host runs.</summary>
+internal static class SystemInstaller
 {
     public static void InstallHeadless(EngineContext context)
     {

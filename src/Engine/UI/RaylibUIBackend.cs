@@ -60,12 +60,12 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
         var w = x1 - x0;
         var h = y1 - y0;
         var r = MathF.Round(MathF.Min(radius, MathF.Min(w, h) * 0.5f));
+        EnsureCircle();
         if (r < 1f)
         {
             Raylib.DrawRectangleRec(new Rectangle(x0, y0, w, h), c);
             return;
         }
-        EnsureCircle();
         // Centre column and the two side bands, then four smooth corners.
         Raylib.DrawRectangleRec(new Rectangle(x0 + r, y0, w - 2f * r, h), c);
         Raylib.DrawRectangleRec(new Rectangle(x0, y0 + r, r, h - 2f * r), c);
@@ -127,7 +127,11 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
         _fonts.Clear();
         foreach (var s in _sprites.Values) Raylib.UnloadTexture(s.Texture);
         _sprites.Clear();
-        if (_circleLoaded) Raylib.UnloadTexture(_circle);
+        if (_circleLoaded)
+        {
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+            Raylib.UnloadTexture(_circle);
+        }
         _circleLoaded = false;
     }
 
@@ -214,6 +218,9 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
         _circle = Upload(pixels, size, size);
         Raylib.GenTextureMipmaps(ref _circle);
         Raylib.SetTextureFilter(_circle, TextureFilter.Trilinear);
+        // Plain rectangles sample the circle's solid middle: they then share the corners' texture and
+        // draw in the same batch instead of breaking it at every switch.
+        Raylib.SetShapesTexture(_circle, new Rectangle(CircleRadius - 2, CircleRadius - 2, 4, 4));
         _circleLoaded = true;
     }
 

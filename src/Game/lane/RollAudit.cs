@@ -6,16 +6,22 @@ namespace Bowling.Game.lane;
 
 /// <summary>
 /// On every ball: tells the event log's audit when the ball is let go and when it first touches a pin. It goes by
-/// what the ball does rather than by who threw it, so the same holds for the player's, the computer's and a remote
-/// phone's ball; it does nothing where no event log is kept.
+/// what the ball does rather than by who threw it, so the same holds for the player's and the computer's ball. An
+/// online ball counts only on the phone that let it go: the other phone sees it and its pins as the network moves
+/// them, and leaves its line unaudited. It does nothing where no event log is kept.
 /// </summary>
 public sealed class RollAudit : Component
 {
     private Rigidbody? _body;
+    private INetworkBall? _networked;
     private bool _rolling;
     private bool _touched;
 
-    protected override void Start() => _body = GetComponent<Rigidbody>();
+    protected override void Start()
+    {
+        _body = GetComponent<Rigidbody>();
+        _networked = GetComponent<INetworkBall>();
+    }
 
     protected override void Update()
     {
@@ -23,8 +29,9 @@ public sealed class RollAudit : Component
         var x = transform.position.X;
         if (!_rolling)
         {
-            // Pushed (a free body moving down the lane), or seen past the foul line (a ball moved by the network).
-            if (x > LaneLayout.FoulLineX || _body is { isKinematic: false } b && b.velocity.X > 1f)
+            // Pushed: a free body moving down the lane, or already past the foul line.
+            var pushed = x > LaneLayout.FoulLineX || _body is { isKinematic: false } b && b.velocity.X > 1f;
+            if (pushed && _networked is not { BallThrown: false })
             {
                 _rolling = true;
                 _touched = false;

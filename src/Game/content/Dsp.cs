@@ -3,7 +3,7 @@ namespace Bowling.Game.content;
 /// <summary>The handful of signal steps the sound generators share.</summary>
 internal static class Dsp
 {
-    public const int Rate = Sounds.SampleRate;
+    public const int Rate = SoundSynthesis.SampleRate;
 
     public static int Samples(double seconds) => (int)Math.Round(seconds * Rate);
 

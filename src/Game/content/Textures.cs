@@ -20,8 +20,8 @@ public static class Textures
         var width = LaneBoards * boardPixels;
         var pixels = new byte[width * length * 4];
         var rng = new ContentRandom(97);
-        var baseColour = Colour.Hex(0xE2B57A);
-        var grainColour = Colour.Hex(0xB9854A);
+        var baseColour = PictureColour.Hex(0xE2B57A);
+        var grainColour = PictureColour.Hex(0xB9854A);
         // Per board: a tone, a grain frequency and phase, and periodic noise offsets along the length.
         var tones = new float[LaneBoards];
         var freqs = new float[LaneBoards];
@@ -65,8 +65,8 @@ public static class Textures
     public static Picture LaneArrows(int boardPixels = BoardPixels, int height = 256)
     {
         var width = LaneBoards * boardPixels;
-        var c = new Canvas(width, height);
-        var ink = Colour.Hex(0x3A1F12, 0.9f);
+        var c = new PixelCanvas(width, height);
+        var ink = PictureColour.Hex(0x3A1F12, 0.9f);
         for (var k = 1; k <= 7; k++)
         {
             var board = k * 5;
@@ -88,8 +88,8 @@ public static class Textures
     public static Picture PinStrip(int width = 64, int height = 256)
     {
         var pixels = new byte[width * height * 4];
-        var white = Colour.Hex(0xF7F4EE);
-        var red = Colour.Hex(0xD01C24);
+        var white = PictureColour.Hex(0xF7F4EE);
+        var red = PictureColour.Hex(0xD01C24);
         for (var y = 0; y < height; y++)
         {
             var h = (1f - (y + 0.5f) / height) * PinProfile.Height;

@@ -73,7 +73,7 @@ internal static class TuneGenerator
             for (var n = 0; n < tickLen; n++)
             {
                 var w = rng.NextSigned();
-                mix[(start + n) % length] += (float)((w - prev) * 0.012 * Math.Exp(-n / (0.012 * Sounds.SampleRate)));
+                mix[(start + n) % length] += (float)((w - prev) * 0.012 * Math.Exp(-n / (0.012 * SoundSynthesis.SampleRate)));
                 prev = w;
             }
         }
@@ -93,8 +93,8 @@ internal static class TuneGenerator
         double attackSeconds, double releaseSeconds, double[] gains, double[] decays, double detune = 0)
     {
         var length = buffer.Length;
-        var attack = attackSeconds * Sounds.SampleRate;
-        var release = releaseSeconds * Sounds.SampleRate;
+        var attack = attackSeconds * SoundSynthesis.SampleRate;
+        var release = releaseSeconds * SoundSynthesis.SampleRate;
         var total = hold + (int)release;
         var count = 0;
         Span<double> re = stackalloc double[gains.Length], im = stackalloc double[gains.Length];
@@ -103,14 +103,14 @@ internal static class TuneGenerator
         for (var h = 0; h < gains.Length; h++)
         {
             var f = frequency * (h + 1);
-            if (f >= Sounds.SampleRate / 2.0) break;
-            var w = 2 * Math.PI * f / Sounds.SampleRate;
+            if (f >= SoundSynthesis.SampleRate / 2.0) break;
+            var w = 2 * Math.PI * f / SoundSynthesis.SampleRate;
             (cos[h], sin[h], re[h], im[h]) = (Math.Cos(w), Math.Sin(w), 1, 0);
             amp[h] = amplitude * gains[h] * (detune > 0 ? 2 : 1);
-            fall[h] = Math.Exp(-1.0 / (decays[h] * Sounds.SampleRate));
+            fall[h] = Math.Exp(-1.0 / (decays[h] * SoundSynthesis.SampleRate));
             count++;
         }
-        var wb = Math.PI * frequency * detune / Sounds.SampleRate;
+        var wb = Math.PI * frequency * detune / SoundSynthesis.SampleRate;
         double bc = Math.Cos(wb), bs = Math.Sin(wb), bre = 1, bim = 0;
         var index = ((start % length) + length) % length;
         for (var n = 0; n < total; n++)

@@ -5,7 +5,7 @@ namespace Bowling.Game.content;
 /// <summary>Writes float PCM as a 16-bit WAV file, to listen to generated sounds outside the game.</summary>
 public static class WavWriter
 {
-    public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate = Sounds.SampleRate, int channels = 1)
+    public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate = SoundSynthesis.SampleRate, int channels = 1)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
@@ -32,6 +32,6 @@ public static class WavWriter
         return bytes;
     }
 
-    public static void WriteFile(string path, ReadOnlySpan<float> samples, int sampleRate = Sounds.SampleRate, int channels = 1) =>
+    public static void WriteFile(string path, ReadOnlySpan<float> samples, int sampleRate = SoundSynthesis.SampleRate, int channels = 1) =>
         File.WriteAllBytes(path, Encode(samples, sampleRate, channels));
 }

@@ -44,20 +44,20 @@ public static class FrontArt
         return sprites;
     }
 
-    public static Sprite Logo => Mine.Logo ??= ToSprite(Made("Logo", MenuArt.Logo), "Logo");
+    public static Sprite Logo => Mine.Logo ??= ToSprite(Made("Logo", MenuPictures.Logo), "Logo");
 
-    private static readonly Lazy<Task> LogoPainting = new(() => Task.Run(() => Made("Logo", MenuArt.Logo)));
+    private static readonly Lazy<Task> LogoPainting = new(() => Task.Run(() => Made("Logo", MenuPictures.Logo)));
 
     /// <summary>Starts painting the logo on a worker thread, once per process.</summary>
     public static void PrepareLogo() => _ = LogoPainting.Value;
 
     /// <summary>True once the logo's pixels are painted (<see cref="Logo"/> then answers at once).</summary>
     public static bool LogoReady => LogoPainting.IsValueCreated && LogoPainting.Value.IsCompleted;
-    public static Sprite Panel => Mine.Panel ??= ToSprite(Made("Panel", () => MenuArt.Panel()), "Panel");
-    public static Sprite Button => Mine.Button ??= ToSprite(Made("Button", () => MenuArt.Button(ButtonLook.Normal)), "Button");
-    public static Sprite ButtonDisabled => Mine.ButtonDisabled ??= ToSprite(Made("ButtonDisabled", () => MenuArt.Button(ButtonLook.Disabled)), "ButtonDisabled");
-    public static Sprite AdCard => Mine.AdCard ??= ToSprite(Made("AdCard", () => MenuArt.AdCard()), "AdCard");
-    public static Sprite Close => Mine.Close ??= ToSprite(Made("Close", () => MenuArt.CloseButton()), "Close");
+    public static Sprite Panel => Mine.Panel ??= ToSprite(Made("Panel", () => MenuPictures.Panel()), "Panel");
+    public static Sprite Button => Mine.Button ??= ToSprite(Made("Button", () => MenuPictures.Button(ButtonLook.Normal)), "Button");
+    public static Sprite ButtonDisabled => Mine.ButtonDisabled ??= ToSprite(Made("ButtonDisabled", () => MenuPictures.Button(ButtonLook.Disabled)), "ButtonDisabled");
+    public static Sprite AdCard => Mine.AdCard ??= ToSprite(Made("AdCard", () => MenuPictures.AdCard()), "AdCard");
+    public static Sprite Close => Mine.Close ??= ToSprite(Made("Close", () => MenuPictures.CloseButton()), "Close");
 
     /// <summary>A green pill marking the chosen store entry.</summary>
     public static Sprite Selected => Mine.Selected ??= Sprite.RoundedRect(96, 48, 20, new Color(0.2f, 0.72f, 0.35f), new Color(0.85f, 1f, 0.88f), 3, "Selected");

@@ -18,7 +18,7 @@ public static class GameClips
         var made = EngineContext.Current.GetOrAdd(static () => new HostClips()).ByName;
         if (made.TryGetValue(name, out var clip)) return clip;
         var samples = Samples.GetOrAdd(name, n => new Lazy<float[]>(() => Generate(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
-        return made[name] = AudioClip.Create(name, samples, 1, Sounds.SampleRate);
+        return made[name] = AudioClip.Create(name, samples, 1, SoundSynthesis.SampleRate);
     }
 
     /// <summary>This host's clips, made on first use.</summary>
@@ -33,13 +33,13 @@ public static class GameClips
 
     private static float[] Generate(string name) => name switch
     {
-        "Rolling" => Sounds.RollingRumble(),
-        "PinClatter" => Sounds.PinClatter(),
-        "RackReset" => Sounds.RackReset(),
-        "BallRelease" => Sounds.BallRelease(),
-        "Cheer" => Sounds.CrowdCheer(),
-        "BackgroundTune" => Sounds.BackgroundTune(),
-        "Click" => Sounds.UiClick(),
+        "Rolling" => SoundSynthesis.RollingRumble(),
+        "PinClatter" => SoundSynthesis.PinClatter(),
+        "RackReset" => SoundSynthesis.RackReset(),
+        "BallRelease" => SoundSynthesis.BallRelease(),
+        "Cheer" => SoundSynthesis.CrowdCheer(),
+        "BackgroundTune" => SoundSynthesis.BackgroundTune(),
+        "Click" => SoundSynthesis.UiClick(),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such sound."),
     };
 }

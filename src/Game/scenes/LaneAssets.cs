@@ -89,11 +89,11 @@ public sealed class LaneAssets
         PhysicMaterial.SetPair(PinSurface, Bumper, 0.3f, 0.5f);
         PhysicMaterial.SetPair(PinSurface, SoftWall, 0.6f, 0.05f);
 
-        Rolling = Clip("Rolling", Sounds.RollingRumble());
-        PinClatter = Clip("PinClatter", Sounds.PinClatter());
-        RackReset = Clip("RackReset", Sounds.RackReset());
-        BallRelease = Clip("BallRelease", Sounds.BallRelease());
-        Cheer = Clip("Cheer", Sounds.CrowdCheer());
+        Rolling = Clip("Rolling", SoundSynthesis.RollingRumble());
+        PinClatter = Clip("PinClatter", SoundSynthesis.PinClatter());
+        RackReset = Clip("RackReset", SoundSynthesis.RackReset());
+        BallRelease = Clip("BallRelease", SoundSynthesis.BallRelease());
+        Cheer = Clip("Cheer", SoundSynthesis.CrowdCheer());
     }
 
     public Material LaneWood { get; }
@@ -153,5 +153,5 @@ public sealed class LaneAssets
         return Mesh.Lathe(profile, slices);
     }
 
-    private static AudioClip Clip(string name, float[] samples) => AudioClip.Create(name, samples, 1, Sounds.SampleRate);
+    private static AudioClip Clip(string name, float[] samples) => AudioClip.Create(name, samples, 1, SoundSynthesis.SampleRate);
 }

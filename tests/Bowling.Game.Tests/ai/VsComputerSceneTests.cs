@@ -71,7 +71,7 @@ public sealed class VsComputerSceneTests
         Assert.All(lines, l => Assert.Equal("ai", l.GetProperty("mode").GetString()));
 
         // The same counts through the rules alone give the same order of players and the same totals.
-        var replay = new HeadlessMatch(2);
+        var replay = new MatchModel(2);
         foreach (var b in balls)
         {
             Assert.Equal(replay.Turn + 1, b.GetProperty("player").GetInt32());

@@ -67,8 +67,8 @@ public class PicturesTests
     [Fact]
     public void Sliceable_pictures_have_opaque_centres_and_clear_corners()
     {
-        var pictures = Enum.GetValues<ButtonLook>().Select(l => MenuArt.Button(l))
-            .Append(MenuArt.Panel()).Append(MenuArt.AdCard()).ToList();
+        var pictures = Enum.GetValues<ButtonLook>().Select(l => MenuPictures.Button(l))
+            .Append(MenuPictures.Panel()).Append(MenuPictures.AdCard()).ToList();
         foreach (var p in pictures)
         {
             Assert.InRange(p.SliceBorder, 8, p.Height / 2);
@@ -76,16 +76,16 @@ public class PicturesTests
             Assert.Equal(0, p[p.Width - 1, 0].A);
             Assert.True(p[p.Width / 2, p.Height / 2].A > 200);
         }
-        var normal = MenuArt.Button(ButtonLook.Normal);
-        Assert.True(MeanDifference(normal, MenuArt.Button(ButtonLook.Hover)) > 3);
-        Assert.True(MeanDifference(normal, MenuArt.Button(ButtonLook.Pressed)) > 3);
+        var normal = MenuPictures.Button(ButtonLook.Normal);
+        Assert.True(MeanDifference(normal, MenuPictures.Button(ButtonLook.Hover)) > 3);
+        Assert.True(MeanDifference(normal, MenuPictures.Button(ButtonLook.Pressed)) > 3);
     }
 
     [Fact]
     public void Logo_has_text_ball_and_pins_on_clear_ground()
     {
-        var logo = MenuArt.Logo();
-        Assert.Equal((MenuArt.LogoWidth, MenuArt.LogoHeight), (logo.Width, logo.Height));
+        var logo = MenuPictures.Logo();
+        Assert.Equal((MenuPictures.LogoWidth, MenuPictures.LogoHeight), (logo.Width, logo.Height));
         Assert.Equal(0, logo[0, 0].A);
         var ball = logo[106, 150];
         Assert.True(ball.A == 255 && ball.B > ball.R, "blue ball");

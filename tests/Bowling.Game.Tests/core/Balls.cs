@@ -15,9 +15,9 @@ internal static class Balls
         return all;
     }
 
-    public static HeadlessMatch PlaySingle(string balls)
+    public static MatchModel PlaySingle(string balls)
     {
-        var m = new HeadlessMatch(1);
+        var m = new MatchModel(1);
         foreach (var n in BallNotation.Parse(balls)) m.Roll(n);
         return m;
     }

@@ -67,7 +67,7 @@ public class ScoringTests
     [Fact]
     public void The_player_total_is_always_the_sum_of_the_rounds()
     {
-        var m = new HeadlessMatch(1);
+        var m = new MatchModel(1);
         foreach (var n in BallNotation.Parse("X 7 2 9 1 X X 3 4 0 0 8 2 X X X X"))
         {
             m.Roll(n);

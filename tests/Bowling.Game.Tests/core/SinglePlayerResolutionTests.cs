@@ -37,7 +37,7 @@ public class SinglePlayerResolutionTests
     [Fact]
     public void Every_ball_a_three_takes_twenty_one_balls_and_ends_once()
     {
-        var m = new HeadlessMatch(1);
+        var m = new MatchModel(1);
         for (var i = 1; i <= 21; i++)
         {
             m.Roll(3);
@@ -51,7 +51,7 @@ public class SinglePlayerResolutionTests
     [Fact]
     public void Twelve_strikes_end_after_the_twelfth_ball()
     {
-        var m = new HeadlessMatch(1);
+        var m = new MatchModel(1);
         for (var i = 1; i <= 12; i++)
         {
             Assert.Equal(0, m.EndOfMatchCalls);
@@ -85,7 +85,7 @@ public class SinglePlayerResolutionTests
     [Fact]
     public void The_count_is_cleared_after_every_ball()
     {
-        var m = new HeadlessMatch(1);
+        var m = new MatchModel(1);
         foreach (var n in BallNotation.Parse("X 7 2 9 1 X X 3 4 0 0 8 2 X X X X"))
         {
             m.PinsDown = 0;

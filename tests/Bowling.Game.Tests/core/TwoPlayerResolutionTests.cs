@@ -5,17 +5,17 @@ namespace Bowling.Game.Tests.core;
 /// <summary>Turns, cursor moves, rack decisions and the end of a two-player match.</summary>
 public class TwoPlayerResolutionTests
 {
-    private static HeadlessMatch Play(string balls)
+    private static MatchModel Play(string balls)
     {
-        var m = new HeadlessMatch(2);
+        var m = new MatchModel(2);
         foreach (var n in BallNotation.Parse(balls)) m.Roll(n);
         return m;
     }
 
     /// <summary>Rolls each player's own balls whenever it is that player's turn, until the match ends.</summary>
-    private static (HeadlessMatch match, List<int> order) PlayBoth(string first, string second)
+    private static (MatchModel match, List<int> order) PlayBoth(string first, string second)
     {
-        var m = new HeadlessMatch(2);
+        var m = new MatchModel(2);
         var queues = new[] { new Queue<int>(BallNotation.Parse(first)), new Queue<int>(BallNotation.Parse(second)) };
         var order = new List<int>();
         while (m.EndOfMatchCalls == 0)
@@ -82,7 +82,7 @@ public class TwoPlayerResolutionTests
     [Fact]
     public void Strikes_in_the_first_nine_rounds_pass_the_turn_at_once()
     {
-        var m = new HeadlessMatch(2);
+        var m = new MatchModel(2);
         for (var i = 0; i < 18; i++)
         {
             var rolled = m.Roll(10);

@@ -51,7 +51,7 @@ public sealed class OnlineMatchTests
     public void A_whole_match_keeps_the_same_sheets_on_both_phones_and_each_shows_its_own_result()
     {
         using var m = new OnlineMatch();
-        var expected = new HeadlessMatch(2);
+        var expected = new MatchModel(2);
         var random = new System.Random(7);
         var standing = 10;
         var balls = 0;

@@ -5,7 +5,7 @@ namespace Bowling.Game.content;
 /// out at their edges; the loops (rumble, tune) run seamlessly from their last sample to their first.
 /// Every call builds a fresh array from a fixed seed, so the same call always gives the same sound.
 /// </summary>
-public static class Sounds
+public static class SoundSynthesis
 {
     public const int SampleRate = 44100;
 

@@ -6,7 +6,7 @@ namespace Bowling.Game.core;
 /// The score sheets, cursors and turn of a match with no scene: feed it one pin count per ball and it
 /// runs the same rules as the lane controllers. For tests, checks of played matches and tools.
 /// </summary>
-public sealed class HeadlessMatch : IMatchController
+public sealed class MatchModel : IMatchController
 {
     private readonly Round[][] _rounds;
     private readonly int[] _roundNumber;
@@ -21,7 +21,7 @@ public sealed class HeadlessMatch : IMatchController
     private bool _lastFrame;
 
     /// <param name="players">1 for the single-player rules, 2 for the two-player rules.</param>
-    public HeadlessMatch(int players)
+    public MatchModel(int players)
     {
         if (players is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(players), players, "A match has one or two players.");
         PlayerCount = players;

@@ -4,11 +4,11 @@ namespace Bowling.Game.content;
 /// A float RGBA drawing surface (premultiplied while drawing). Shapes are filled with one-pixel
 /// smooth coverage from their distance field, which gives clean anti-aliased edges.
 /// </summary>
-internal sealed class Canvas
+internal sealed class PixelCanvas
 {
     private readonly float[] _px;
 
-    public Canvas(int width, int height)
+    public PixelCanvas(int width, int height)
     {
         Width = width;
         Height = height;
@@ -18,10 +18,10 @@ internal sealed class Canvas
     public int Width { get; }
     public int Height { get; }
 
-    public void Fill(ShapeField shape, Colour colour, float softness = 1f) => Fill(shape, (_, _) => colour, softness);
+    public void Fill(ShapeField shape, PictureColour colour, float softness = 1f) => Fill(shape, (_, _) => colour, softness);
 
     /// <summary>Fills a shape with a paint that may vary over the picture.</summary>
-    public void Fill(ShapeField shape, Func<float, float, Colour> paint, float softness = 1f)
+    public void Fill(ShapeField shape, Func<float, float, PictureColour> paint, float softness = 1f)
     {
         for (var y = 0; y < Height; y++)
         {
@@ -59,14 +59,14 @@ internal sealed class Canvas
     }
 
     /// <summary>Paints every pixel (over what is there).</summary>
-    public void Paint(Func<float, float, Colour> paint)
+    public void Paint(Func<float, float, PictureColour> paint)
     {
         for (var y = 0; y < Height; y++)
             for (var x = 0; x < Width; x++)
                 Blend(x, y, paint(x + 0.5f, y + 0.5f), 1f);
     }
 
-    public void Blend(int x, int y, Colour c, float coverage)
+    public void Blend(int x, int y, PictureColour c, float coverage)
     {
         var a = c.A * coverage;
         if (a <= 0f) return;

@@ -1,7 +1,7 @@
 namespace Bowling.Game.content;
 
 /// <summary>Pictures of the menus: the title logo, panel and button backgrounds (nine-slice), the ad card.</summary>
-public static class MenuArt
+public static class MenuPictures
 {
     public const int LogoWidth = 800;
     public const int LogoHeight = 240;
@@ -9,16 +9,16 @@ public static class MenuArt
     /// <summary>"BOWLING" in bold outlined letters between a ball and two pins, transparent ground.</summary>
     public static Picture Logo()
     {
-        var c = new Canvas(LogoWidth, LogoHeight);
+        var c = new PixelCanvas(LogoWidth, LogoHeight);
         Ball(c, 106, 124, 80);
 
         var text = c.Bake(Word("BOWLING", 212, 80, 84, 12));
-        c.Fill(Shapes.Translate(Shapes.Offset(text, 7), 6, 8), Colour.Hex(0x000000, 0.35f), 4f);
-        c.Fill(Shapes.Offset(text, 7), Colour.Hex(0x1B1F4A));
-        Colour top = Colour.Hex(0xFFF6C8), bottom = Colour.Hex(0xFFB020);
+        c.Fill(Shapes.Translate(Shapes.Offset(text, 7), 6, 8), PictureColour.Hex(0x000000, 0.35f), 4f);
+        c.Fill(Shapes.Offset(text, 7), PictureColour.Hex(0x1B1F4A));
+        PictureColour top = PictureColour.Hex(0xFFF6C8), bottom = PictureColour.Hex(0xFFB020);
         c.Fill(text, (x, y) => top.Lerp(bottom, Math.Clamp((y - 80) / 84f, 0, 1)));
         // A thin gloss along the upper half of the letters.
-        c.Fill(Shapes.Intersect(Shapes.Offset(text, -5), (x, y) => y - 110), Colour.Hex(0xFFFFFF, 0.35f));
+        c.Fill(Shapes.Intersect(Shapes.Offset(text, -5), (x, y) => y - 110), PictureColour.Hex(0xFFFFFF, 0.35f));
 
         Pin(c, 716, 34, 170, -0.12f);
         Pin(c, 756, 40, 166, 0.08f);
@@ -28,11 +28,11 @@ public static class MenuArt
     /// <summary>A rounded dark panel with a light rim; <see cref="Picture.SliceBorder"/> keeps the corners.</summary>
     public static Picture Panel(int size = 96)
     {
-        var c = new Canvas(size, size);
+        var c = new PixelCanvas(size, size);
         var half = size / 2f;
         var outer = Shapes.RoundedBox(half, half, half - 1, half - 1, 22);
-        c.Fill(outer, Colour.Hex(0x9DB8FF, 0.9f));
-        Colour top = Colour.Hex(0x2A3470, 0.94f), bottom = Colour.Hex(0x151A3C, 0.94f);
+        c.Fill(outer, PictureColour.Hex(0x9DB8FF, 0.9f));
+        PictureColour top = PictureColour.Hex(0x2A3470, 0.94f), bottom = PictureColour.Hex(0x151A3C, 0.94f);
         c.Fill(Shapes.Offset(outer, -3), (x, y) => top.Lerp(bottom, Math.Clamp(y / size, 0, 1)));
         return c.ToPicture(28);
     }
@@ -40,7 +40,7 @@ public static class MenuArt
     /// <summary>A pill-shaped button background for one state; nine-slice with a border of 20.</summary>
     public static Picture Button(ButtonLook look, int width = 96, int height = 48)
     {
-        var c = new Canvas(width, height);
+        var c = new PixelCanvas(width, height);
         var (hiHex, loHex) = look switch
         {
             ButtonLook.Hover => (0xFFD36Bu, 0xFF8A1Fu),
@@ -50,12 +50,12 @@ public static class MenuArt
         };
         var sink = look == ButtonLook.Pressed ? 2f : 0f;
         var body = Shapes.RoundedBox(width / 2f, height / 2f - 1 + sink, width / 2f - 2, height / 2f - 3, 16);
-        if (look != ButtonLook.Pressed) c.Fill(Shapes.Translate(body, 0, 3), Colour.Hex(0x000000, 0.3f), 2f);
-        c.Fill(Shapes.Offset(body, 1), Colour.Hex(0x5A2A00, 0.85f));
-        Colour hi = Colour.Hex(hiHex), lo = Colour.Hex(loHex);
+        if (look != ButtonLook.Pressed) c.Fill(Shapes.Translate(body, 0, 3), PictureColour.Hex(0x000000, 0.3f), 2f);
+        c.Fill(Shapes.Offset(body, 1), PictureColour.Hex(0x5A2A00, 0.85f));
+        PictureColour hi = PictureColour.Hex(hiHex), lo = PictureColour.Hex(loHex);
         c.Fill(body, (x, y) => hi.Lerp(lo, Math.Clamp((y - 2) / (height - 4), 0, 1)));
         if (look != ButtonLook.Pressed)
-            c.Fill(Shapes.Intersect(Shapes.Offset(body, -3), (x, y) => y - height * 0.42f), Colour.Hex(0xFFFFFF, 0.28f));
+            c.Fill(Shapes.Intersect(Shapes.Offset(body, -3), (x, y) => y - height * 0.42f), PictureColour.Hex(0xFFFFFF, 0.28f));
         return c.ToPicture(20);
     }
 
@@ -65,17 +65,17 @@ public static class MenuArt
     /// </summary>
     public static Picture AdCard(int width = 640, int height = 400)
     {
-        var c = new Canvas(width, height);
+        var c = new PixelCanvas(width, height);
         var card = Shapes.RoundedBox(width / 2f, height / 2f, width / 2f - 2, height / 2f - 2, 24);
-        Colour a = Colour.Hex(0xB764FF), b = Colour.Hex(0x6A12C8);
+        PictureColour a = PictureColour.Hex(0xB764FF), b = PictureColour.Hex(0x6A12C8);
         c.Fill(card, (x, y) =>
         {
             var t = Math.Clamp((x + y) / (width + height), 0, 1);
             var band = 0.5f + 0.5f * MathF.Sin((x - y) * 0.045f);
             return a.Lerp(b, t).Scale(0.94f + 0.08f * band);
         });
-        c.Fill(Shapes.Intersect(card, (x, y) => y - AdCardHeader), Colour.Hex(0x2A0A55, 0.55f));
-        c.Fill(Shapes.Subtract(card, Shapes.Offset(card, -3)), Colour.Hex(0xFFFFFF, 0.55f));
+        c.Fill(Shapes.Intersect(card, (x, y) => y - AdCardHeader), PictureColour.Hex(0x2A0A55, 0.55f));
+        c.Fill(Shapes.Subtract(card, Shapes.Offset(card, -3)), PictureColour.Hex(0xFFFFFF, 0.55f));
         return c.ToPicture(32);
     }
 
@@ -84,21 +84,21 @@ public static class MenuArt
     /// <summary>A round close button with a cross, 48 x 48.</summary>
     public static Picture CloseButton(int size = 48)
     {
-        var c = new Canvas(size, size);
+        var c = new PixelCanvas(size, size);
         var h = size / 2f;
-        c.Fill(Shapes.Circle(h, h + 1.5f, h - 2), Colour.Hex(0x000000, 0.3f), 2f);
-        c.Fill(Shapes.Circle(h, h, h - 2), Colour.Hex(0xFFFFFF));
-        c.Fill(Shapes.Circle(h, h, h - 5), Colour.Hex(0xEEE8F6));
+        c.Fill(Shapes.Circle(h, h + 1.5f, h - 2), PictureColour.Hex(0x000000, 0.3f), 2f);
+        c.Fill(Shapes.Circle(h, h, h - 2), PictureColour.Hex(0xFFFFFF));
+        c.Fill(Shapes.Circle(h, h, h - 5), PictureColour.Hex(0xEEE8F6));
         var k = size * 0.2f;
         var cross = Shapes.Union(Shapes.Segment(h - k, h - k, h + k, h + k, size * 0.06f), Shapes.Segment(h - k, h + k, h + k, h - k, size * 0.06f));
-        c.Fill(cross, Colour.Hex(0x3A2050));
+        c.Fill(cross, PictureColour.Hex(0x3A2050));
         return c.ToPicture();
     }
 
-    private static void Ball(Canvas c, float cx, float cy, float r)
+    private static void Ball(PixelCanvas c, float cx, float cy, float r)
     {
-        c.Fill(Shapes.Ellipse(cx + 6, cy + r - 4, r * 0.85f, 10), Colour.Hex(0x000000, 0.25f), 6f);
-        Colour light = Colour.Hex(0x4A7BFF), dark = Colour.Hex(0x0B1550);
+        c.Fill(Shapes.Ellipse(cx + 6, cy + r - 4, r * 0.85f, 10), PictureColour.Hex(0x000000, 0.25f), 6f);
+        PictureColour light = PictureColour.Hex(0x4A7BFF), dark = PictureColour.Hex(0x0B1550);
         c.Fill(Shapes.Circle(cx, cy, r), (x, y) =>
         {
             var d = MathF.Sqrt((x - cx + r * 0.35f) * (x - cx + r * 0.35f) + (y - cy + r * 0.4f) * (y - cy + r * 0.4f)) / (r * 1.6f);
@@ -106,14 +106,14 @@ public static class MenuArt
         });
         foreach (var (hx, hy, hr) in new[] { (cx + 10, cy - 30, 9f), (cx + 34, cy - 18, 9f), (cx + 18, cy + 4, 11f) })
         {
-            c.Fill(Shapes.Circle(hx, hy, hr + 1.5f), Colour.Hex(0x7FA4FF, 0.5f));
-            c.Fill(Shapes.Circle(hx, hy, hr), Colour.Hex(0x050A26));
+            c.Fill(Shapes.Circle(hx, hy, hr + 1.5f), PictureColour.Hex(0x7FA4FF, 0.5f));
+            c.Fill(Shapes.Circle(hx, hy, hr), PictureColour.Hex(0x050A26));
         }
-        c.Fill(Shapes.Ellipse(cx - r * 0.38f, cy - r * 0.45f, r * 0.28f, r * 0.16f), Colour.Hex(0xFFFFFF, 0.55f), 6f);
+        c.Fill(Shapes.Ellipse(cx - r * 0.38f, cy - r * 0.45f, r * 0.28f, r * 0.16f), PictureColour.Hex(0xFFFFFF, 0.55f), 6f);
     }
 
     /// <summary>A pin drawn from the lathe outline, tilted by <paramref name="tilt"/> radians.</summary>
-    private static void Pin(Canvas c, float cx, float top, float height, float tilt)
+    private static void Pin(PixelCanvas c, float cx, float top, float height, float tilt)
     {
         var scale = height / PinProfile.Height;
         float cos = MathF.Cos(tilt), sin = MathF.Sin(tilt);
@@ -138,8 +138,8 @@ public static class MenuArt
             var dy = y - baseY;
             return (dx * sin - dy * cos) / scale;
         };
-        c.Fill(Shapes.Offset(shape, 3), Colour.Hex(0x1B1F4A));
-        Colour white = Colour.Hex(0xFFFFFF), shade = Colour.Hex(0xC8CCD8), red = Colour.Hex(0xD8202A);
+        c.Fill(Shapes.Offset(shape, 3), PictureColour.Hex(0x1B1F4A));
+        PictureColour white = PictureColour.Hex(0xFFFFFF), shade = PictureColour.Hex(0xC8CCD8), red = PictureColour.Hex(0xD8202A);
         c.Fill(shape, (x, y) =>
         {
             var h = heightAt(x, y);

@@ -3,9 +3,9 @@ using Bowling.Game.content;
 
 namespace Bowling.Game.Tests.content;
 
-public class SoundsTests
+public class SoundSynthesisTests
 {
-    private static readonly IReadOnlyList<GeneratedSound> All = Sounds.All();
+    private static readonly IReadOnlyList<GeneratedSound> All = SoundSynthesis.All();
 
     public static TheoryData<string, double, double, bool> Expected => new()
     {
@@ -48,7 +48,7 @@ public class SoundsTests
             var typicalStep = Enumerable.Range(1, x.Length - 1).Select(i => Math.Abs(x[i] - x[i - 1])).Max();
             Assert.True(Math.Abs(x[0] - x[^1]) <= typicalStep, $"seam step {Math.Abs(x[0] - x[^1])} > {typicalStep}");
             // And the level is steady across it: no gap or burst at the loop point.
-            var n = Sounds.SampleRate / 100;
+            var n = SoundSynthesis.SampleRate / 100;
             Assert.InRange(Rms(x, x.Length - n, n) / Rms(x, 0, n), 0.5, 2.0);
         }
         else
@@ -70,8 +70,8 @@ public class SoundsTests
     [Fact]
     public void Generation_is_deterministic()
     {
-        Assert.Equal(Sounds.PinClatter(), Sounds.PinClatter());
-        Assert.Equal(Get("BackgroundTune").Samples, Sounds.BackgroundTune());
+        Assert.Equal(SoundSynthesis.PinClatter(), SoundSynthesis.PinClatter());
+        Assert.Equal(Get("BackgroundTune").Samples, SoundSynthesis.BackgroundTune());
     }
 
     [Fact]
@@ -103,6 +103,6 @@ public class SoundsTests
     {
         var count = 0;
         for (var i = 1; i < x.Length; i++) if ((x[i - 1] < 0) != (x[i] < 0)) count++;
-        return count / 2.0 / (x.Length / (double)Sounds.SampleRate);
+        return count / 2.0 / (x.Length / (double)SoundSynthesis.SampleRate);
     }
 }

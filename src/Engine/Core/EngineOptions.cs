@@ -35,7 +35,7 @@ public sealed class EngineOptions
     /// <summary>Options for tests: settings in a fresh temporary folder removed with the host, no log file, quiet console.</summary>
     public static EngineOptions ForTests(int seed = 1, float frameDuration = 1f / 60f) => new()
     {
-        SettingsDirectory = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N")),
+        SettingsDirectory = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N")),
         Seed = seed,
         FixedDeltaTime = frameDuration,
         LogFilePath = "",

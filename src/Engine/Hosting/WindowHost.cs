@@ -134,13 +134,20 @@ public sealed class WindowHost : GameHost
         using var heldUntilRaylibConnects = x11;
         if (Interlocked.Exchange(ref _windowOpen, 1) == 1)
             throw new WindowUnavailableException("a window is already open in this process");
-        // Raylib writes its messages to standard output, which may be carrying the event log.
-        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.None);
+        RaylibLog.Install(verbose, title);
         var flags = ConfigFlags.ResizableWindow;
         if (s.VSync) flags |= ConfigFlags.VSyncHint;
         if (s.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, s.Width), Math.Max(240, s.Height), s.Title ?? title);
+        RaylibLog.Opening = true;
+        try
+        {
+            Raylib.InitWindow(Math.Max(320, s.Width), Math.Max(240, s.Height), s.Title ?? title);
+        }
+        finally
+        {
+            RaylibLog.Opening = false;
+        }
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Exchange(ref _windowOpen, 0);

@@ -13,7 +13,7 @@ public sealed class OldOpenGlTests : IDisposable
     }
 
     [Fact]
-    public void A_driver_without_OpenGL_3_3_is_reported_with_exit_code_3_instead_of_a_crash()
+    public async Task A_driver_without_OpenGL_3_3_is_reported_with_exit_code_3_instead_of_a_crash()
     {
         // Mesa's software renderer can be told to offer only OpenGL 2.1; without a virtual screen there is nothing to test.
         if (!OperatingSystem.IsLinux() || FindOnPath("xvfb-run") is not { } xvfbRun) return;
@@ -28,14 +28,20 @@ public sealed class OldOpenGlTests : IDisposable
         using var p = Process.Start(info)!;
         var stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await p.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("bowling did not exit");
         }
+        var errors = await stderr;
         Assert.Equal(3, p.ExitCode);
-        Assert.Contains("cannot open the window", stderr.Result);
-        Assert.Contains("OpenGL 3.3", stderr.Result);
+        Assert.Contains("cannot open the window", errors);
+        Assert.Contains("OpenGL 3.3", errors);
     }
 
     private static string? FindOnPath(string name) =>

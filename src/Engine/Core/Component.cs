@@ -12,18 +12,22 @@ public abstract class Component : EngineObject
 {
     private bool _enabled = true;
 
+    /// <summary>The object this component is attached to.</summary>
     public GameObject gameObject { get; private set; } = null!;
 
+    /// <summary>The object's transform.</summary>
     public Transform transform => gameObject.transform;
 
     internal override EngineContext Host => gameObject.Context;
 
+    /// <summary>The object's tag.</summary>
     public string tag
     {
         get => gameObject.tag;
         set => gameObject.tag = value;
     }
 
+    /// <summary>The object's name.</summary>
     public string name => gameObject.name;
 
     internal bool Awoken;
@@ -49,29 +53,44 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => gameObject = go;
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on the same object, or null.</summary>
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    /// <summary>Every live component of type <typeparamref name="T"/> on the same object.</summary>
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    /// <summary>The first component of type <typeparamref name="T"/> on the object or its nearest ancestor that has one.</summary>
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    /// <summary>The first component of type <typeparamref name="T"/> on the object or below it, depth-first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    /// <summary>Every component of type <typeparamref name="T"/> on the object and below it, depth-first.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    /// <summary>Whether the object's tag is exactly <paramref name="other"/>.</summary>
     public bool CompareTag(string other) => gameObject.CompareTag(other);
 
     /// <summary>Starts a timed sequence owned by this component; its first step runs at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => gameObject.Context.Coroutines.Start(this, routine);
 
+    /// <summary>Stops one timed sequence of this component; null does nothing.</summary>
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null) gameObject.Context.Coroutines.Stop(routine);
     }
 
+    /// <summary>Stops every timed sequence this component started.</summary>
     public void StopAllCoroutines() => gameObject.Context.Coroutines.StopAll(this);
 
+    /// <summary>Once, when the object is first active (after the whole tree it came with is built).</summary>
     protected internal virtual void Awake() { }
+    /// <summary>Each time the component becomes enabled on an active object.</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>Once, before the first frame step the component takes part in.</summary>
     protected internal virtual void Start() { }
+    /// <summary>Every frame while enabled (only types that override it are stepped).</summary>
     protected internal virtual void Update() { }
+    /// <summary>Every frame after all updates and timed sequences.</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>Each time the component stops being enabled on an active object.</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>Once, when the component or its object is removed (if it ever woke).</summary>
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Another collider started to overlap a trigger of this object (or this object's trigger overlapped one).</summary>

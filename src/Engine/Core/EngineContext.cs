@@ -16,6 +16,7 @@ public sealed class EngineContext
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, object> _registry = new();
 
+    /// <summary>Makes the context of one host: log, settings, random source, clock, scenes and their objects.</summary>
     public EngineContext(EngineOptions options)
     {
         Options = options;
@@ -50,11 +51,17 @@ public sealed class EngineContext
         if (_current == this) _current = null;
     }
 
+    /// <summary>How the host was set up.</summary>
     public EngineOptions Options { get; }
+    /// <summary>The host's diagnostic log.</summary>
     public GameLog Log { get; }
+    /// <summary>The host's persistent settings.</summary>
     public SettingsStore Settings { get; }
+    /// <summary>The host's random source.</summary>
     public RandomSource Random { get; }
+    /// <summary>The host's clock.</summary>
     public TimeState Time { get; }
+    /// <summary>The scenes by number, the loaded one and the kept objects.</summary>
     public SceneLoader Scenes { get; }
 
     /// <summary>Finding live objects and components by tag, type or name.</summary>
@@ -63,11 +70,14 @@ public sealed class EngineContext
     internal ComponentSteps Steps { get; }
 
     internal DestroyQueue Removals { get; }
+    /// <summary>Object templates by name (networked creation finds them there).</summary>
     public TemplateRegistry Templates { get; }
+    /// <summary>The timed sequences of this host.</summary>
     public CoroutineScheduler Coroutines { get; }
 
     /// <summary>Screen size in pixels (the window's, or the headless host's fixed size).</summary>
     public int ScreenWidth { get; set; } = 1280;
+    /// <summary>Screen height in pixels.</summary>
     public int ScreenHeight { get; set; } = 720;
 
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends its loop after the frame.</summary>
@@ -97,13 +107,16 @@ public sealed class EngineContext
         return new Scope(previous);
     }
 
+    /// <summary>While it lives, its context is the current one of the thread; disposing it restores the one before.</summary>
     public readonly struct Scope : IDisposable
     {
         private readonly EngineContext? _previous;
         internal Scope(EngineContext? previous) => _previous = previous;
+        /// <summary>Restores the context that was current before (none, if that one has been disposed).</summary>
         public void Dispose() => _current = _previous is { IsDisposed: false } ? _previous : null;
     }
 
+    /// <summary>The engine systems, in the order they run their phases.</summary>
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
     /// <summary>Adds a system; systems run their phases in ascending <see cref="EngineSystem.Order"/>.</summary>

@@ -21,6 +21,7 @@ public sealed class GameObject : EngineObject
 
     internal override EngineContext Host => Context;
 
+    /// <summary>The object's name (finds by name compare it exactly).</summary>
     public string name { get; set; }
 
     /// <summary>Compared exactly (case-sensitive) by <see cref="CompareTag"/>.</summary>
@@ -42,19 +43,25 @@ public sealed class GameObject : EngineObject
     /// <summary>Layer number 0 to 31; ray casts with the default mask skip layer 2 (ignore ray casts).</summary>
     public int layer { get; set; }
 
+    /// <summary>The object's position, rotation, scale and place in the hierarchy.</summary>
     public Transform transform { get; }
 
     /// <summary>The scene that owns the object; persistent objects belong to the registry's own scene.</summary>
     public Scene Scene { get; private set; }
 
+    /// <summary>Its own active flag, whatever its parents say.</summary>
     public bool activeSelf => _activeSelf;
 
+    /// <summary>Active itself and every parent active: only then do its components run.</summary>
     public bool activeInHierarchy => _activeSelf && (transform.parent is null || transform.parent.gameObject.activeInHierarchy);
 
+    /// <summary>Its components, removed ones included until the end of their frame.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Whether the tag is exactly <paramref name="other"/>.</summary>
     public bool CompareTag(string other) => string.Equals(tag, other, StringComparison.Ordinal);
 
+    /// <summary>Switches the object on or off; its components are enabled or disabled to match.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -63,6 +70,7 @@ public sealed class GameObject : EngineObject
         HierarchyActiveMayHaveChanged(was);
     }
 
+    /// <summary>Adds a new component of type <typeparamref name="T"/>; it wakes at once unless a tree is being built.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Attaches a component made elsewhere (used by templates that need constructor arguments).</summary>
@@ -76,6 +84,7 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -83,12 +92,14 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/>; false if there is none.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Every live component of type <typeparamref name="T"/>.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -115,6 +126,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> here and below, depth-first; inactive objects are skipped unless asked for.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -133,6 +145,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Every object not yet removed that carries the tag, in any loaded scene.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => EngineContext.Current.Queries.FindWithTag(tag);
 
+    /// <summary>The first live, active object with the tag, or null.</summary>
     public static GameObject? FindWithTag(string tag)
     {
         var all = FindGameObjectsWithTag(tag);
@@ -172,5 +185,6 @@ public sealed class GameObject : EngineObject
             if (child.gameObject._activeSelf) child.gameObject.Propagate(nowActive);
     }
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => name;
 }

@@ -3,6 +3,7 @@ namespace Bowling.Engine.Core;
 /// <summary>Application-level requests: quit, open an address in the system browser.</summary>
 public static class Application
 {
+    /// <summary>Asks the host to end its loop after this frame.</summary>
     public static void Quit() => EngineContext.Current.QuitRequested = true;
 
     /// <summary>Opens an http or https address in the system browser; anything else is refused with a log line.</summary>

@@ -14,6 +14,7 @@ public sealed class CoroutineScheduler
 
     internal CoroutineScheduler(EngineContext context) => _context = context;
 
+    /// <summary>Timed sequences running or waiting.</summary>
     public int Count => _running.Count;
 
     internal Coroutine Start(Component owner, IEnumerator routine)

@@ -3,6 +3,7 @@ namespace Bowling.Engine.Core;
 /// <summary>The diagnostic log of the running host.</summary>
 public static class Debug
 {
+    /// <summary>Writes one line to the running host's log (to standard error outside any host).</summary>
     public static void Log(object? message)
     {
         var text = message?.ToString() ?? "Null";

@@ -21,6 +21,7 @@ public sealed class GameLog
     private string? _openPath;
     private bool _fileFailed;
 
+    /// <summary>A log to <paramref name="filePath"/> (none when null or empty) and, when <paramref name="console"/> is set, to standard output.</summary>
     public GameLog(string? filePath, bool console) : this(filePath, console, MaxFileBytes)
     {
     }
@@ -40,6 +41,7 @@ public sealed class GameLog
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public event Action<string>? LineWritten;
 
+    /// <summary>Writes one line.</summary>
     public void Line(string text)
     {
         if (_recent.Count >= 10_000) _recent.RemoveRange(0, 5_000);

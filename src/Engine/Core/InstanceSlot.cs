@@ -6,6 +6,7 @@ namespace Bowling.Engine.Core;
 /// </summary>
 public sealed class InstanceSlot<T> where T : class
 {
+    /// <summary>The one held, or null.</summary>
     public T? Value { get; set; }
 
     /// <summary>Empties the slot only if it still holds <paramref name="value"/> (a newer one may have taken it).</summary>

@@ -15,6 +15,7 @@ public sealed class ObjectTemplate
         _build = build;
     }
 
+    /// <summary>The name copies get, and the name templates are found by.</summary>
     public string Name { get; }
 
     /// <summary>
@@ -40,7 +41,9 @@ public sealed class ObjectTemplate
         }
     }
 
+    /// <summary>Builds a copy at the origin, unrotated.</summary>
     public GameObject Instantiate() => Instantiate(Vector3.Zero, Quaternion.Identity);
 
+    /// <summary>The template's name.</summary>
     public override string ToString() => Name;
 }

@@ -9,5 +9,6 @@ public static class Random
     /// <summary>An integer in [min, maxExclusive).</summary>
     public static int Range(int min, int maxExclusive) => EngineContext.Current.Random.Range(min, maxExclusive);
 
+    /// <summary>A uniform value in 0..1 from the running host's random source.</summary>
     public static float value => EngineContext.Current.Random.Value;
 }

@@ -5,8 +5,10 @@ public sealed class RandomSource
 {
     private System.Random _random;
 
+    /// <summary>A source seeded with <paramref name="seed"/>, or from the clock when null.</summary>
     public RandomSource(int? seed) => _random = seed is int s ? new System.Random(s) : new System.Random();
 
+    /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void Reseed(int seed) => _random = new System.Random(seed);
 
     /// <summary>A float in [min, max], both ends included.</summary>

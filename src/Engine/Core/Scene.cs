@@ -11,13 +11,16 @@ public sealed class Scene
         this.name = name;
     }
 
+    /// <summary>The number the scene is registered under (-1 for the scene of kept objects).</summary>
     public int buildIndex { get; }
 
+    /// <summary>The scene's name.</summary>
     public string name { get; }
 
     /// <summary>False once the scene has been unloaded.</summary>
     public bool isLoaded { get; internal set; } = true;
 
+    /// <summary>The objects at the top of its hierarchy.</summary>
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     internal void AddRoot(GameObject go)
@@ -27,5 +30,6 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
 
+    /// <summary>Number and name.</summary>
     public override string ToString() => $"{buildIndex}:{name}";
 }

@@ -37,6 +37,7 @@ public sealed class SceneLoader
     /// <summary>Registers the builder of scene <paramref name="buildIndex"/>: it creates the scene's objects.</summary>
     public void Register(int buildIndex, string name, Action<Scene> build) => _builders[buildIndex] = (name, build);
 
+    /// <summary>Whether a scene has that number.</summary>
     public bool IsRegistered(int buildIndex) => _builders.ContainsKey(buildIndex);
 
     /// <summary>Asks for a load at the end of the frame; the last request of a frame wins.</summary>

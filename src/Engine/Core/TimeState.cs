@@ -5,6 +5,7 @@ public sealed class TimeState
 {
     private float _timeScale = 1f;
 
+    /// <summary>A clock whose headless frames last <paramref name="fixedDeltaTime"/> seconds.</summary>
     public TimeState(float fixedDeltaTime) => HeadlessDeltaTime = fixedDeltaTime;
 
     /// <summary>The headless host's frame duration.</summary>
@@ -22,6 +23,7 @@ public sealed class TimeState
     /// <summary>Real time in seconds since the host started.</summary>
     public double UnscaledTime { get; private set; }
 
+    /// <summary>Frames run so far.</summary>
     public long FrameCount { get; private set; }
 
     /// <summary>0 stops physics, waits and delayed removals. Survives scene loads.</summary>

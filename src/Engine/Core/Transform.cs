@@ -12,33 +12,42 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => gameObject = owner;
 
+    /// <summary>The object this transform belongs to.</summary>
     public GameObject gameObject { get; }
 
+    /// <summary>The parent transform, or null at the root.</summary>
     public Transform? parent { get; private set; }
 
     /// <summary>Increases whenever this transform's pose is set from outside the physics write-back.</summary>
     public int PoseVersion { get; private set; }
 
+    /// <summary>Number of children.</summary>
     public int childCount => _children.Count;
 
+    /// <summary>The children, in order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The child at <paramref name="index"/>.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The topmost transform above this one (itself at the root).</summary>
     public Transform root => parent is null ? this : parent.root;
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 localPosition
     {
         get => _localPosition;
         set { _localPosition = value; Touch(); }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion localRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); Touch(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 localScale
     {
         get => _localScale;
@@ -73,14 +82,18 @@ public sealed class Transform
         set => rotation = Mathf.Euler(value);
     }
 
+    /// <summary>Rotation relative to the parent as Euler angles in degrees.</summary>
     public Vector3 localEulerAngles
     {
         get => ToEuler(_localRotation);
         set => localRotation = Mathf.Euler(value);
     }
 
+    /// <summary>The object's forward axis (+z) in the world.</summary>
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    /// <summary>The object's right axis (+x) in the world.</summary>
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    /// <summary>The object's up axis (+y) in the world.</summary>
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
     /// <summary>Local to world matrix (scale, then rotation, then translation, then the parent's).</summary>
@@ -93,9 +106,11 @@ public sealed class Transform
         }
     }
 
+    /// <summary>A point in this object's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 p) =>
         position + Vector3.Transform(p * lossyScale, rotation);
 
+    /// <summary>A world point, in this object's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         var s = lossyScale;
@@ -103,6 +118,7 @@ public sealed class Transform
         return new Vector3(Safe(local.X, s.X), Safe(local.Y, s.Y), Safe(local.Z, s.Z));
     }
 
+    /// <summary>A direction in this object's space, in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
 
     /// <summary>Rotates about an axis of this object's own frame by an angle in degrees.</summary>
@@ -112,6 +128,7 @@ public sealed class Transform
     /// <summary>Rotates by Euler angles in degrees about this object's own axes.</summary>
     public void Rotate(float x, float y, float z) => localRotation = _localRotation * Mathf.Euler(x, y, z);
 
+    /// <summary>Sets the world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
         position = worldPosition;
@@ -128,6 +145,7 @@ public sealed class Transform
         Touch();
     }
 
+    /// <summary>Moves the object under <paramref name="newParent"/> (null: to the root), keeping its world pose when <paramref name="worldPositionStays"/> is set.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
@@ -154,6 +172,7 @@ public sealed class Transform
         gameObject.HierarchyActiveMayHaveChanged(wasActive);
     }
 
+    /// <summary>The direct child of that name, or null.</summary>
     public Transform? Find(string name)
     {
         foreach (var c in _children)

@@ -9,11 +9,13 @@ namespace Bowling.Engine.Hosting;
 /// </summary>
 public abstract class GameHost : IDisposable
 {
+    /// <summary>Makes the host and its context; it becomes current on a thread only while it runs a frame or inside <see cref="Enter"/>.</summary>
     protected GameHost(EngineOptions options)
     {
         Context = new EngineContext(options);
     }
 
+    /// <summary>Everything this host owns.</summary>
     public EngineContext Context { get; }
 
     /// <summary>Makes this host's context current on the calling thread until disposed.</summary>
@@ -49,6 +51,7 @@ public abstract class GameHost : IDisposable
 
     private bool _disposed;
 
+    /// <summary>Shuts the systems down, stops the context being current, and removes a scratch settings folder.</summary>
     public virtual void Dispose()
     {
         if (_disposed) return;

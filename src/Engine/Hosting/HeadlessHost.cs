@@ -6,6 +6,7 @@ namespace Bowling.Engine.Hosting;
 /// <summary>The frame loop without a window: a fixed frame duration, as fast as the machine allows.</summary>
 public sealed class HeadlessHost : GameHost
 {
+    /// <summary>A host with scripted input and silent audio; without options it uses test options.</summary>
     public HeadlessHost(EngineOptions? options = null) : base(options ?? EngineOptions.ForTests())
     {
         SystemInstaller.InstallHeadless(Context);
@@ -14,6 +15,7 @@ public sealed class HeadlessHost : GameHost
     /// <summary>The scripted pointer and keys that drive this host.</summary>
     public ScriptedInputSource Input => (ScriptedInputSource)Context.Get<InputSystem>().Source;
 
+    /// <summary>The fixed duration of every frame in seconds.</summary>
     public float FrameDuration => Context.Time.HeadlessDeltaTime;
 
     /// <summary>Runs <paramref name="frames"/> frames, stopping early if the game asked to quit.</summary>

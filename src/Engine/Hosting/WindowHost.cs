@@ -32,6 +32,7 @@ public sealed class WindowHost : GameHost
         UpdateScreenSize();
     }
 
+    /// <summary>How the window was opened.</summary>
     public WindowSettings Settings { get; }
 
     /// <summary>Whether the screenshot of <see cref="WindowSettings.FinalScreenshotPath"/> was written.</summary>
@@ -162,6 +163,7 @@ public sealed class WindowHost : GameHost
     private static Raylib_cs.Color ToRaylib(Rendering.Color c) =>
         new(Rendering.Color.ToByte(c.r), Rendering.Color.ToByte(c.g), Rendering.Color.ToByte(c.b), (byte)255);
 
+    /// <summary>Shuts the host down and closes the window.</summary>
     public override void Dispose()
     {
         if (_closed) return;

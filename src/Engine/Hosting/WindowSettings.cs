@@ -3,8 +3,10 @@ namespace Bowling.Engine.Hosting;
 /// <summary>How the window opens.</summary>
 public sealed class WindowSettings
 {
+    /// <summary>Width in pixels at opening.</summary>
     public int Width { get; set; } = 1280;
 
+    /// <summary>Height in pixels at opening.</summary>
     public int Height { get; set; } = 720;
 
     /// <summary>The window's title; null shows the application's name.</summary>

@@ -10,6 +10,12 @@ namespace Bowling.Game.lane;
 public static class BallGrab
 {
     /// <summary>
+    /// How far to the side a held ball follows the pointer: over the outer edge of a gutter at most. Let go over
+    /// the capping, it would leave the lane and the match could not go on.
+    /// </summary>
+    public const float MaxReach = LaneLayout.LaneHalfWidth + LaneLayout.GutterWidth;
+
+    /// <summary>
     /// Casts the pointer's ray from the camera's near clip towards its far clip, at most
     /// <see cref="BallScript.GrabRayLength"/>; a hit puts the ball at the hold height above it. Hit or
     /// not, the body turns kinematic. The clip points and their world positions are written back for the
@@ -27,7 +33,7 @@ public static class BallGrab
         posNear = cam.ScreenToWorldPoint(nearClip);
         var direction = Vector3.Normalize(posFar - posNear);
         if (Physics.Raycast(posNear, direction, out var hit, BallScript.GrabRayLength))
-            ball.position = new Vector3(hit.point.X, BallScript.HoldHeight, hit.point.Z);
+            ball.position = new Vector3(hit.point.X, BallScript.HoldHeight, Math.Clamp(hit.point.Z, -MaxReach, MaxReach));
         if (body is not null) body.isKinematic = true;
     }
 }

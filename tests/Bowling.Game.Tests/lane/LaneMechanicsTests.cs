@@ -54,6 +54,35 @@ public sealed class LaneMechanicsTests
     }
 
     [Fact]
+    public void A_ball_dragged_off_to_the_side_stays_over_the_gutter_and_still_reaches_the_pit()
+    {
+        using var lane = new ShippedLane(GameScenes.SinglePlayer);
+        var gm = lane.Host.Query(() => GameManager.instance!);
+        lane.Host.RunUntil(() => gm.CurrentBall.IsAlive() && !gm.IsResetDue, "a ball at a standing rack");
+        var ball = lane.Host.Query(() => gm.CurrentBall!);
+        Vector2 Screen(Vector3 world) => lane.Host.Query(() =>
+        {
+            var p = Camera.main!.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        });
+        lane.Host.Input.Press(Screen(lane.Host.Query(() => ball.transform.position)));
+        lane.Host.RunFrames(2);
+
+        foreach (var z in new[] { 0.79f, -0.79f })
+        {
+            var spot = lane.Host.Query(() => SurfaceBelow(-4.2f, z));
+            lane.Host.Input.MoveTo(Screen(spot));
+            lane.Host.RunFrames(1);
+            var at = lane.Host.Query(() => ball.transform.position);
+            Assert.Equal(MathF.Sign(z) * BallGrab.MaxReach, at.Z, 3);
+        }
+
+        // Let go there, the ball runs down the gutter into the pit instead of falling off the lane.
+        lane.Host.Input.Release();
+        lane.Host.RunUntil(() => gm.IsBallInHole, "the ball to reach the pit", 8);
+    }
+
+    [Fact]
     public void The_pit_ends_only_a_ball_and_removes_it_2_s_later()
     {
         using var lane = new ShippedLane(GameScenes.SinglePlayer);

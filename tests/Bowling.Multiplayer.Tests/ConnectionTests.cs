@@ -79,7 +79,8 @@ public sealed class ConnectionTests
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         RoomSetup.Meet(a, b);
-        Assert.True(a.Client.RoundTripTime >= 0);
+        // Loopback answers within milliseconds; a figure in seconds would be a unit or bookkeeping fault.
+        Assert.InRange(a.Client.RoundTripTime, 0, 500);
         server.Host.Stop();
         Phone.Until(() => a.Probe().Events.Contains($"disconnected {DisconnectCause.ServerShutdown}")
             && b.Probe().Events.Contains($"disconnected {DisconnectCause.ServerShutdown}"), "shutdown reported", a, b);

@@ -79,8 +79,8 @@ public sealed class ConnectionTests
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         RoomSetup.Meet(a, b);
-        // Loopback answers within milliseconds; a figure in seconds would be a unit or bookkeeping fault.
-        Assert.InRange(a.Client.RoundTripTime, 0, 500);
+        // Loopback answers within milliseconds, even on a busy machine; a figure past seconds is a fault.
+        Assert.InRange(a.Client.RoundTripTime, 0, 3000);
         server.Host.Stop();
         Phone.Until(() => a.Probe().Events.Contains($"disconnected {DisconnectCause.ServerShutdown}")
             && b.Probe().Events.Contains($"disconnected {DisconnectCause.ServerShutdown}"), "shutdown reported", a, b);

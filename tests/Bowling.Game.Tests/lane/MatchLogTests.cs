@@ -29,7 +29,7 @@ public class MatchLogTests
     [Fact]
     public void Lines_carry_the_game_seconds_of_the_host_they_are_installed_on()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestHost();
         var w = new StringWriter();
         var log = new MatchLog("single", w);
         log.Install(host.Context);

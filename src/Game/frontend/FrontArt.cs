@@ -52,7 +52,10 @@ public static class FrontArt
     public static void PrepareLogo() => _ = LogoPainting.Value;
 
     /// <summary>True once the logo's pixels are painted (<see cref="Logo"/> then answers at once).</summary>
-    public static bool LogoReady => LogoPainting.IsValueCreated && LogoPainting.Value.IsCompleted;
+    public static bool LogoReady =>
+        (LogoPainting.IsValueCreated && LogoPainting.Value.IsCompleted)
+        // Painted already (the worker may not yet have marked its task done, or another caller painted it).
+        || (Pictures.TryGetValue("Logo", out var logo) && logo.IsValueCreated);
     public static Sprite Panel => Mine.Panel ??= ToSprite(Made("Panel", () => MenuPictures.Panel()), "Panel");
     public static Sprite Button => Mine.Button ??= ToSprite(Made("Button", () => MenuPictures.Button(ButtonLook.Normal)), "Button");
     public static Sprite ButtonDisabled => Mine.ButtonDisabled ??= ToSprite(Made("ButtonDisabled", () => MenuPictures.Button(ButtonLook.Disabled)), "ButtonDisabled");

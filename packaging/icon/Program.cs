@@ -7,5 +7,5 @@ if (args.Length != 1)
     Console.Error.WriteLine("usage: write-icon PATH.png");
     return 2;
 }
-PngWriter.WriteFile(args[0], Icon.FromLogo(MenuArt.Logo()));
+PngWriter.WriteFile(args[0], Icon.FromLogo(MenuPictures.Logo()));
 return 0;

@@ -59,10 +59,7 @@ public sealed class MatchLog : IDepartureLog
     {
         BallsResolved++;
         if (_writer is null) return;
-        _line.Clear();
-        _line.Append("{\"event\":\"ball\",\"mode\":");
-        AppendString(_line, Mode);
-        AppendTime();
+        BeginEvent("ball");
         _line.Append(",\"player\":").Append(CultureInfo.InvariantCulture, $"{player}");
         _line.Append(",\"round\":").Append(CultureInfo.InvariantCulture, $"{round}");
         _line.Append(",\"ball\":").Append(CultureInfo.InvariantCulture, $"{ball}");
@@ -92,10 +89,7 @@ public sealed class MatchLog : IDepartureLog
         LastPanelText = panelText;
         if (_writer is not null)
         {
-            _line.Clear();
-            _line.Append("{\"event\":\"end\",\"mode\":");
-            AppendString(_line, Mode);
-            AppendTime();
+            BeginEvent("end");
             _line.Append(",\"totals\":[");
             for (var i = 0; i < totals.Length; i++)
             {
@@ -124,9 +118,7 @@ public sealed class MatchLog : IDepartureLog
     {
         LeftBy = who;
         if (_writer is null) return;
-        _line.Clear();
-        _line.Append("{\"event\":\"left\",\"mode\":");
-        AppendString(_line, Mode);
+        BeginEvent("left", withTime: false);
         _line.Append(",\"who\":");
         AppendString(_line, who);
         _line.Append(",\"why\":");
@@ -139,10 +131,7 @@ public sealed class MatchLog : IDepartureLog
     public void Stuck(double gameSeconds, int match, (int player, int round, int ball)[] cursors)
     {
         if (_writer is null) return;
-        _line.Clear();
-        _line.Append("{\"event\":\"stuck\",\"mode\":");
-        AppendString(_line, Mode);
-        AppendTime();
+        BeginEvent("stuck");
         _line.Append(",\"match\":").Append(CultureInfo.InvariantCulture, $"{match}");
         _line.Append(",\"time\":").Append(CultureInfo.InvariantCulture, $"{gameSeconds:0.###}");
         _line.Append(",\"cursors\":[");
@@ -159,6 +148,15 @@ public sealed class MatchLog : IDepartureLog
     }
 
     // Game seconds of the host since it started, so a run's speed is its last "t" over its wall time.
+    /// <summary>Starts a line: its kind, the mode and, unless told otherwise, the game time.</summary>
+    private void BeginEvent(string kind, bool withTime = true)
+    {
+        _line.Clear();
+        _line.Append("{\"event\":\"").Append(kind).Append("\",\"mode\":");
+        AppendString(_line, Mode);
+        if (withTime) AppendTime();
+    }
+
     private void AppendTime()
     {
         var t = _context?.Time.GameTime ?? 0.0;

@@ -118,7 +118,7 @@ public sealed class MatchLog : IDepartureLog
     {
         LeftBy = who;
         if (_writer is null) return;
-        BeginEvent("left", withTime: false);
+        BeginEvent("left");
         _line.Append(",\"who\":");
         AppendString(_line, who);
         _line.Append(",\"why\":");
@@ -147,18 +147,12 @@ public sealed class MatchLog : IDepartureLog
         Flush();
     }
 
-    // Game seconds of the host since it started, so a run's speed is its last "t" over its wall time.
-    /// <summary>Starts a line: its kind, the mode and, unless told otherwise, the game time.</summary>
-    private void BeginEvent(string kind, bool withTime = true)
+    /// <summary>Starts a line: its kind, the mode and "t", the host's game seconds, so a run's speed is its last "t" over its wall time.</summary>
+    private void BeginEvent(string kind)
     {
         _line.Clear();
         _line.Append("{\"event\":\"").Append(kind).Append("\",\"mode\":");
         AppendString(_line, Mode);
-        if (withTime) AppendTime();
-    }
-
-    private void AppendTime()
-    {
         var t = _context?.Time.GameTime ?? 0.0;
         _line.Append(CultureInfo.InvariantCulture, $",\"t\":{t:0.###}");
     }

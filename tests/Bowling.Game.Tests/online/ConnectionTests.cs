@@ -140,7 +140,7 @@ public sealed class ConnectionTests
         OnlinePhone.Until(() => Status(ann) == why, "the reason on the panel", ann);
         Assert.True(Shown(ann, "ConnectingPanel"));
         Assert.False(Shown(ann, "SearchingGorPlayerPanel"));
-        Assert.Contains($"{{\"event\":\"left\",\"mode\":\"online\",\"who\":\"server\",\"why\":\"{why}\"}}", events.ToString());
+        Assert.Matches($"{{\"event\":\"left\",\"mode\":\"online\",\"t\":[0-9.]+,\"who\":\"server\",\"why\":\"{System.Text.RegularExpressions.Regex.Escape(why)}\"}}", events.ToString());
 
         // Cancel leads out, and the next try starts with the usual line.
         ann.Menu.Click(ann.Menu.Find("ConnectingPanel", "Cancel"));

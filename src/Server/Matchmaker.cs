@@ -22,6 +22,18 @@ internal sealed class Matchmaker
 
     public int RoomCount => _rooms.Count;
 
+    /// <summary>The rest of the cluster, when this node is part of one: where players go that this node cannot serve.</summary>
+    public ClusterLink? Cluster { get; set; }
+
+    /// <summary>The rooms of this node that still take players, as the cluster's directory shows them.</summary>
+    public List<OpenRoom> OpenRooms()
+    {
+        var open = new List<OpenRoom>();
+        foreach (var room in _rooms.Values)
+            if ((room.Flags & RoomFlags.Open) != 0 && !room.IsFull) open.Add(new OpenRoom(room.GameVersion, room.Name, room.Flags, room.Members.Count));
+        return open;
+    }
+
     public bool Reply(Session s, MessageType type)
     {
         s.Send(_out.Reset().Put(type));
@@ -48,37 +60,57 @@ internal sealed class Matchmaker
     public bool JoinRandom(Session s, ref PacketReader r)
     {
         if (!ReadIdentity(s, ref r)) return false;
-        if (s.Room is not null)
+        if (s.Room is not null || s.AwaitingDirectory)
         {
             Fail(s, MessageType.JoinRandomFailed, ErrorCode.AlreadyInRoom, "already in a room");
             return true;
         }
-        if (_lobbies.TryGetValue(s.GameVersion, out var lobby))
-        {
-            foreach (var room in lobby)
-            {
-                if (!room.CanJoinRandom) continue;
-                Join(s, room, created: false);
-                return true;
-            }
-        }
-        Fail(s, MessageType.JoinRandomFailed, ErrorCode.NoMatchFound, "No match found");
+        if (JoinLocal(s)) return true;
+        // Rooms of this node come first: a player sent here for one of them finds it without asking again.
+        if (Cluster is { } cluster) cluster.FindRoom(s, JoinLocalOrFail);
+        else NoMatch(s);
         return true;
+    }
+
+    private bool JoinLocal(Session s)
+    {
+        if (!_lobbies.TryGetValue(s.GameVersion, out var lobby)) return false;
+        foreach (var room in lobby)
+        {
+            if (!room.CanJoinRandom) continue;
+            Join(s, room, created: false);
+            return true;
+        }
+        return false;
+    }
+
+    // A room of this node may have opened while the directory was asked.
+    private void JoinLocalOrFail(Session s)
+    {
+        if (!JoinLocal(s)) NoMatch(s);
+    }
+
+    private void NoMatch(Session s) => Fail(s, MessageType.JoinRandomFailed, ErrorCode.NoMatchFound, "No match found");
+
+    private void Full(Session s)
+    {
+        _log($"refused a room for {s}: room limit {_options.MaxRooms} reached");
+        Fail(s, MessageType.CreateRoomFailed, ErrorCode.ServerFull, "the server holds no more rooms");
     }
 
     public bool Create(Session s, ref PacketReader r)
     {
         Messages.ReadCreateRoom(ref r, out var name, out var flags, out var maxPlayers);
         if (!r.Ok || !ReadIdentity(s, ref r)) return false;
-        if (s.Room is not null)
+        if (s.Room is not null || s.AwaitingDirectory)
         {
             Fail(s, MessageType.CreateRoomFailed, ErrorCode.AlreadyInRoom, "already in a room");
             return true;
         }
         if (_rooms.Count >= _options.MaxRooms)
         {
-            _log($"refused a room for {s}: room limit {_options.MaxRooms} reached");
-            Fail(s, MessageType.CreateRoomFailed, ErrorCode.ServerFull, "the server holds no more rooms");
+            if (Cluster is { } cluster) cluster.FindNodeForRoom(s, Full);
+            else Full(s);
             return true;
         }
         if (name.Length == 0) name = $"room-{++_roomSerial}-{Guid.NewGuid():N}";
@@ -92,6 +124,7 @@ internal sealed class Matchmaker
         if (!_lobbies.TryGetValue(s.GameVersion, out var lobby)) _lobbies[s.GameVersion] = lobby = new List<ServerRoom>();
         lobby.Add(room);
         _log($"room {LogText.Quote(name)} created by {s} (game version {LogText.Quote(s.GameVersion)}, limit {maxPlayers}, {flags})");
+        Cluster?.Changed();
         Join(s, room, created: true);
         return true;
     }
@@ -101,6 +134,7 @@ internal sealed class Matchmaker
         s.Room = room;
         s.ActorNumber = room.NextActor++;
         room.Members.Add(s);
+        Cluster?.Changed();
         if (created) room.MasterActor = s.ActorNumber;
         _log($"{s} joined room {LogText.Quote(room.Name)} as actor {s.ActorNumber}");
         if (created) Reply(s, MessageType.RoomCreated);
@@ -125,6 +159,7 @@ internal sealed class Matchmaker
         }
         room.Members.Remove(s);
         s.Room = null;
+        Cluster?.Changed();
         var actor = s.ActorNumber;
         s.ActorNumber = 0;
         _log($"{s} left room {LogText.Quote(room.Name)}");
@@ -187,6 +222,7 @@ internal sealed class Matchmaker
         if (s.Room is not { } room) return _refusals.Request(s, "changed room settings outside a room");
         if (room.MasterActor != s.ActorNumber) return _refusals.Request(s, "changed room settings without being the master client");
         room.Flags = flags;
+        Cluster?.Changed();
         _log($"room {LogText.Quote(room.Name)} now {flags}");
         Messages.WriteRoomFlags(_out, MessageType.RoomFlagsChanged, flags);
         room.SendToAll(_out);

@@ -32,7 +32,22 @@ internal sealed class RoomService
         var refusals = new Refusals(log);
         _matchmaker = new Matchmaker(options, log, refusals);
         _relay = new Relay(options, log, refusals);
+        if (options.Directory is { } directory)
+            _cluster = _matchmaker.Cluster = new ClusterLink(directory, Self, Report, throttled);
     }
+
+    private readonly ClusterLink? _cluster;
+
+    /// <summary>This node as other nodes send players to it.</summary>
+    public NodeAddress Self() => new(_options.PublicHost ?? _options.BindAddress.ToString(), _manager.LocalPort);
+
+    private NodeReport Report() => new(Self(), _sessions.Count, _matchmaker.RoomCount, _options.MaxRooms, _matchmaker.OpenRooms());
+
+    /// <summary>Players this node sent to another node of its cluster.</summary>
+    public long Redirected => _cluster?.Redirected ?? 0;
+
+    /// <summary>Takes this node's rooms out of the cluster's directory (it is stopping).</summary>
+    public void LeaveCluster() => _cluster?.Leave(TimeSpan.FromSeconds(2));
 
     public int HalfOpenCount => _gate.HalfOpenCount;
 
@@ -57,7 +72,11 @@ internal sealed class RoomService
     }
 
     /// <summary>Drops connections that never answered; call now and then from the loop.</summary>
-    public void Sweep() => _gate.Sweep(_manager);
+    public void Sweep()
+    {
+        _gate.Sweep(_manager);
+        _cluster?.Tick();
+    }
 
     private void OnNetworkError(IPEndPoint endPoint, SocketError error) =>
         _throttled.Write("network error", $"network error from {endPoint}: {error}");
@@ -124,6 +143,7 @@ internal sealed class RoomService
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (!_sessions.Remove(peer.Id, out var s)) return;
+        s.Gone = true;
         var established = s.Established;
         _gate.Forget(s);
         if (established) _log($"disconnected {s}: {info.Reason}");

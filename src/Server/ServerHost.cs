@@ -83,6 +83,11 @@ public sealed class ServerHost : IDisposable
     /// <summary>Connections accepted and not yet heard from.</summary>
     public int HalfOpenCount => _halfOpen;
 
+    /// <summary>Players sent to another node of the cluster.</summary>
+    public long Redirected => Interlocked.Read(ref _redirected);
+
+    private long _redirected;
+
     /// <summary>Remote calls refused by the game's rules.</summary>
     public long CallsRefused => Interlocked.Read(ref _callsRefused);
 
@@ -111,6 +116,7 @@ public sealed class ServerHost : IDisposable
         _sessions = _service.SessionCount;
         Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
         Interlocked.Exchange(ref _callsRefused, _service.CallsRefused);
+        Interlocked.Exchange(ref _redirected, _service.Redirected);
     }
 
     private ServerHost Start(bool loopThread)
@@ -175,6 +181,7 @@ public sealed class ServerHost : IDisposable
             _halfOpen = _service.HalfOpenCount;
             Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
             Interlocked.Exchange(ref _callsRefused, _service.CallsRefused);
+            Interlocked.Exchange(ref _redirected, _service.Redirected);
         }
     }
 
@@ -187,6 +194,7 @@ public sealed class ServerHost : IDisposable
             _running = false;
             _thread?.Join();
             _thread = null;
+            _service.LeaveCluster();
             Span<byte> reason = [(byte)RejectReason.ServerShuttingDown];
             _manager.DisconnectAll(reason);
             _manager.Stop(true);

@@ -36,6 +36,12 @@ public sealed class ServerOptions
 
     public int MaxObjectsPerPlayer { get; set; } = 64;
 
+    /// <summary>The cluster this node shares matchmaking with; none: the node matches only its own rooms.</summary>
+    public IRoomDirectory? Directory { get; set; }
+
+    /// <summary>The host name or address other nodes send players to; the bound address when not set.</summary>
+    public string? PublicHost { get; set; }
+
     /// <summary>Silence after which a peer counts as gone, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 }

@@ -26,6 +26,12 @@ internal sealed class Session
     public int RefusedStreams { get; set; }
     public bool Closing { get; set; }
 
+    /// <summary>Disconnected: nothing more is sent to it.</summary>
+    public bool Gone { get; set; }
+
+    /// <summary>A join or create waits for the cluster's directory; the answer goes out once it is in.</summary>
+    public bool AwaitingDirectory { get; set; }
+
     /// <summary>Heard from since its connection was accepted (see <see cref="ConnectionGate"/>).</summary>
     public bool Established { get; set; }
 

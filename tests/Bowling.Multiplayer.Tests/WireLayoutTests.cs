@@ -213,4 +213,49 @@ public sealed class WireLayoutTests
         Messages.ReadRoomFlags(ref r);
         Assert.Equal(ok, r.OkAtEnd);
     }
+
+    [Theory]
+    [InlineData("127.0.0.1", 5056, true)]
+    [InlineData("node-2.bowling.example", 65535, true)]
+    [InlineData("::1", 1, true)]
+    [InlineData("", 5056, false)]
+    [InlineData("127.0.0.1", 0, false)]
+    [InlineData("127.0.0.1", 65536, false)]
+    public void A_redirect_reads_back_as_written_and_only_names_a_reachable_node(string host, int port, bool ok)
+    {
+        var w = new PacketWriter();
+        Assert.Equal(ok, Messages.TryWriteRedirect(w, host, port));
+        if (!ok) return;
+        var r = BodyOf(w, MessageType.Redirect);
+        Messages.ReadRedirect(ref r, out var readHost, out var readPort);
+        Assert.True(r.OkAtEnd);
+        Assert.Equal((host, port), (readHost, readPort));
+    }
+
+    [Fact]
+    public void A_redirect_with_a_host_too_long_for_a_name_or_no_port_fails()
+    {
+        var w = new PacketWriter();
+        Assert.False(Messages.TryWriteRedirect(w, new string('h', ProtocolLimits.MaxHostBytes + 1), 5056));
+
+        // What a server could send that no reader may take: an empty host, port 0, a cut packet.
+        w.Reset().Put(MessageType.Redirect);
+        w.TryPut("", ProtocolLimits.MaxHostBytes);
+        w.Put((ushort)5056);
+        var r = BodyOf(w, MessageType.Redirect);
+        Messages.ReadRedirect(ref r, out _, out _);
+        Assert.False(r.Ok);
+
+        w.Reset().Put(MessageType.Redirect);
+        w.TryPut("127.0.0.1", ProtocolLimits.MaxHostBytes);
+        w.Put((ushort)0);
+        r = BodyOf(w, MessageType.Redirect);
+        Messages.ReadRedirect(ref r, out _, out _);
+        Assert.False(r.Ok);
+
+        Assert.True(Messages.TryWriteRedirect(w, "127.0.0.1", 5056));
+        r = new PacketReader(w.Data[1..^1]);
+        Messages.ReadRedirect(ref r, out _, out _);
+        Assert.False(r.Ok);
+    }
 }

@@ -8,8 +8,8 @@ namespace Bowling.Multiplayer.Client;
 
 /// <summary>
 /// The client's one connection to a room server: name resolution, the connect request, the fall-back to
-/// a server started in this process, sending, and the reason a connection ended. Reports come only from
-/// <see cref="Poll"/>.
+/// a server started in this process, following a node of a cluster that sends the client to another one,
+/// sending, and the reason a connection ended. Reports come only from <see cref="Poll"/>.
 /// </summary>
 internal sealed class RoomConnection : IDisposable
 {
@@ -31,6 +31,12 @@ internal sealed class RoomConnection : IDisposable
     private IDisposable? _embedded;
 
     private readonly bool _manual;
+
+    // The last join or create, asked again of the node a redirect names; the hop count stops a ring of nodes.
+    private byte[]? _matchRequest;
+    private int _redirects;
+    private bool _redirecting;
+    private const int MaxRedirects = 3;
 
     /// <param name="log">Where the connection's own lines go.</param>
     /// <param name="state">The client's state, for those lines.</param>
@@ -111,6 +117,8 @@ internal sealed class RoomConnection : IDisposable
     {
         var peer = _peer;
         _peer = null;
+        _redirecting = false;
+        _matchRequest = null;
         _resolving = null;
         _startEmbedded = null;
         if (peer is not null) _manager.DisconnectPeer(peer);
@@ -173,14 +181,62 @@ internal sealed class RoomConnection : IDisposable
     public bool Send(byte channel, ReadOnlySpan<byte> data)
     {
         if (_peer is not { ConnectionState: ConnectionState.Connected } peer) return false;
+        if (channel == ProtocolLimits.ReliableChannel && data.Length > 0
+            && (MessageType)data[0] is MessageType.JoinRandomRoom or MessageType.CreateRoom)
+        {
+            _matchRequest = data.ToArray();
+            _redirects = 0;
+        }
         peer.Send(data, channel, channel == ProtocolLimits.StreamChannel ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
         return true;
+    }
+
+    /// <summary>
+    /// The node serves this request elsewhere: leave it, connect to the node it names and ask there again.
+    /// The client above sees none of it, only a join that took a little longer.
+    /// </summary>
+    private void FollowRedirect(ReadOnlySpan<byte> data)
+    {
+        var r = new PacketReader(data[1..]);
+        Messages.ReadRedirect(ref r, out var host, out var port);
+        if (!r.OkAtEnd || _matchRequest is null)
+        {
+            _log($"Ignored a redirect from the server ({data.Length} bytes): {(_matchRequest is null ? "no request was sent" : "malformed")}.");
+            return;
+        }
+        if (_redirects >= MaxRedirects)
+        {
+            // Nodes that keep passing the player on: as good as no match here, so the game opens a room of its own.
+            _log($"Not following a redirect to {host}:{port}: {MaxRedirects} in a row.");
+            var failure = new PacketWriter(64);
+            var join = (MessageType)_matchRequest[0] == MessageType.JoinRandomRoom;
+            Messages.WriteFailure(failure, join ? MessageType.JoinRandomFailed : MessageType.CreateRoomFailed,
+                join ? ErrorCode.NoMatchFound : ErrorCode.ServerFull, join ? "No match found" : "the server holds no more rooms");
+            _matchRequest = null;
+            Received?.Invoke(ProtocolLimits.ReliableChannel, failure.Data);
+            return;
+        }
+        _redirects++;
+        _log($"The server sent this client to {host}:{port}.");
+        var old = _peer;
+        _peer = null;
+        if (old is not null) _manager.DisconnectPeer(old);
+        _port = port;
+        _redirecting = true;
+        if (IPAddress.TryParse(host, out var address)) BeginConnect(address);
+        else _resolving = Dns.GetHostAddressesAsync(host);
     }
 
     private void OnPeerConnected(NetPeer peer)
     {
         if (peer != _peer) return;
         _startEmbedded = null;
+        if (_redirecting)
+        {
+            _redirecting = false;
+            if (_matchRequest is { } request) peer.Send(request, ProtocolLimits.ReliableChannel, DeliveryMethod.ReliableOrdered);
+            return;
+        }
         Connected?.Invoke();
     }
 
@@ -221,7 +277,13 @@ internal sealed class RoomConnection : IDisposable
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         if (peer != _peer) return;
-        Received?.Invoke(channel, new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes));
+        var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
+        if (channel == ProtocolLimits.ReliableChannel && data.Length > 0 && (MessageType)data[0] == MessageType.Redirect)
+        {
+            FollowRedirect(data);
+            return;
+        }
+        Received?.Invoke(channel, data);
     }
 
     public void Dispose()

@@ -31,4 +31,7 @@ public enum MessageType : byte
     Instantiated = 75,
     Destroyed = 76,
     StreamFrom = 77,
+
+    /// <summary>The answer to a join or create that another node of the cluster serves: reconnect there and ask again.</summary>
+    Redirect = 78,
 }

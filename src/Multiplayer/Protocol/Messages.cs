@@ -111,4 +111,20 @@ public static class Messages
         w.Reset().Put(MessageType.SetNickName);
         w.TryPut(Utf8Text.Cut(nickName, ProtocolLimits.MaxNickNameBytes), ProtocolLimits.MaxNickNameBytes);
     }
+
+    /// <summary>Where the client is to ask again: another node's host and port.</summary>
+    public static bool TryWriteRedirect(PacketWriter w, string host, int port)
+    {
+        w.Reset().Put(MessageType.Redirect);
+        if (port is <= 0 or > 65535 || Utf8Text.ByteCount(host) == 0 || !w.TryPut(host, ProtocolLimits.MaxHostBytes)) return false;
+        w.Put((ushort)port);
+        return true;
+    }
+
+    public static void ReadRedirect(ref PacketReader r, out string host, out int port)
+    {
+        host = r.ReadString(ProtocolLimits.MaxHostBytes);
+        port = r.ReadUInt16();
+        if (host.Length == 0 || port == 0) r.Fail();
+    }
 }

@@ -4,7 +4,7 @@ namespace Bowling.Multiplayer.Protocol;
 public static class ProtocolLimits
 {
     /// <summary>Bumped whenever a message layout changes; peers of other revisions are refused at connect.</summary>
-    public const ushort Revision = 1;
+    public const ushort Revision = 2;
 
     public const int DefaultPort = 5055;
 
@@ -12,6 +12,10 @@ public static class ProtocolLimits
     public const string DefaultApplicationKey = "bowling-room-service";
 
     public const int MaxKeyBytes = 64;
+
+    /// <summary>A host name as DNS allows it, or an address.</summary>
+    public const int MaxHostBytes = 253;
+
     public const int MaxGameVersionBytes = 64;
     public const int MaxNickNameBytes = 64;
     public const int MaxRoomNameBytes = 64;

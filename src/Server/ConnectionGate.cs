@@ -39,6 +39,9 @@ internal sealed class ConnectionGate
 
     public int HalfOpenCount => _halfOpen.Count;
 
+    /// <summary>The most half-open connections held at once so far.</summary>
+    public int HalfOpenPeak { get; private set; }
+
     public int EstablishedCount { get; private set; }
 
     public bool Full => EstablishedCount >= _options.MaxClients;
@@ -65,6 +68,7 @@ internal sealed class ConnectionGate
         s.HalfOpenNode = _halfOpen.AddLast(s);
         if (!_halfOpenByAddress.TryGetValue(s.Peer.Address, out var mine)) _halfOpenByAddress[s.Peer.Address] = mine = new LinkedList<Session>();
         s.HalfOpenAddressNode = mine.AddLast(s);
+        HalfOpenPeak = Math.Max(HalfOpenPeak, _halfOpen.Count);
     }
 
     /// <summary>The peer was heard from. False when the server is full of established players already.</summary>

@@ -50,6 +50,7 @@ internal sealed class RoomService
     public void LeaveCluster() => _cluster?.Leave(TimeSpan.FromSeconds(2));
 
     public int HalfOpenCount => _gate.HalfOpenCount;
+    public int HalfOpenPeak => _gate.HalfOpenPeak;
 
     /// <summary>Whether a connect request from this address would be read (see <see cref="ConnectionGate.WouldTake"/>).</summary>
     public bool Admits(IPAddress address) => _gate.WouldTake(address);

@@ -42,6 +42,7 @@ public sealed class ServerHost : IDisposable
     private volatile int _rooms;
     private volatile int _sessions;
     private volatile int _halfOpen;
+    private volatile int _halfOpenPeak;
     private long _malformed;
     private long _callsRefused;
 
@@ -88,6 +89,9 @@ public sealed class ServerHost : IDisposable
 
     private long _redirected;
 
+    /// <summary>The most connections that were half-open at once since the start.</summary>
+    public int HalfOpenPeak => _halfOpenPeak;
+
     /// <summary>Remote calls refused by the game's rules.</summary>
     public long CallsRefused => Interlocked.Read(ref _callsRefused);
 
@@ -112,6 +116,7 @@ public sealed class ServerHost : IDisposable
         _manager.ManualUpdate((float)(seconds * 1000));
         _service.Sweep();
         _halfOpen = _service.HalfOpenCount;
+        _halfOpenPeak = _service.HalfOpenPeak;
         _rooms = _service.RoomCount;
         _sessions = _service.SessionCount;
         Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
@@ -179,6 +184,7 @@ public sealed class ServerHost : IDisposable
             _rooms = _service.RoomCount;
             _sessions = _service.SessionCount;
             _halfOpen = _service.HalfOpenCount;
+            _halfOpenPeak = _service.HalfOpenPeak;
             Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
             Interlocked.Exchange(ref _callsRefused, _service.CallsRefused);
             Interlocked.Exchange(ref _redirected, _service.Redirected);

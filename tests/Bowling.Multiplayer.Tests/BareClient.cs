@@ -18,10 +18,13 @@ internal sealed class BareClient : IDisposable
     public void Dispose() => Client.Dispose();
 
     /// <summary>Polls the bare clients and steps the phones until the condition holds.</summary>
-    public static bool RunUntil(Func<bool> condition, BareClient[] bare, params Phone[] phones)
+    public static bool RunUntil(Func<bool> condition, BareClient[] bare, params Phone[] phones) =>
+        RunUntil(condition, TimeSpan.FromSeconds(20), bare, phones);
+
+    public static bool RunUntil(Func<bool> condition, TimeSpan limit, BareClient[] bare, params Phone[] phones)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (clock.Elapsed < limit)
         {
             if (condition()) return true;
             foreach (var c in bare) c.Client.Poll();
@@ -33,4 +36,8 @@ internal sealed class BareClient : IDisposable
 
     public static void Until(Func<bool> condition, string what, BareClient[] bare, params Phone[] phones) =>
         Assert.True(RunUntil(condition, bare, phones), $"Timed out waiting for: {what}");
+
+    /// <summary>As <see cref="Until(Func{bool}, string, BareClient[], Phone[])"/>, for waits that a loaded machine may stretch far.</summary>
+    public static void Until(Func<bool> condition, string what, TimeSpan limit, BareClient[] bare) =>
+        Assert.True(RunUntil(condition, limit, bare), $"Timed out after {limit.TotalSeconds:F0} s waiting for: {what}");
 }

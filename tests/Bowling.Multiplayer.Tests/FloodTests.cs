@@ -48,27 +48,26 @@ public sealed class FloodTests
             o.HandshakeTimeoutMs = 400;
         });
         var silent = SilentConnects(server.Port, 40);
+        // A machine loaded by other work may stretch every step; each wait is on a condition that, once
+        // reached, holds (the silent connections may well have timed out again by the time it is seen).
+        var limit = TimeSpan.FromSeconds(90);
         try
         {
-            var peak = 0;
-            BareClient.Until(() =>
-            {
-                peak = Math.Max(peak, server.Host.HalfOpenCount);
-                return server.Host.SessionCount >= 4;
-            }, "the flood reached the server", []);
+            BareClient.Until(() => server.Host.HalfOpenPeak >= 4, "the flood filled the pool of its address", limit, []);
 
             using var a = new BareClient(server.Port);
             using var b = new BareClient(server.Port);
-            Room(a, b);
+            BareClient.Until(() => a.Client.IsConnectedAndReady && b.Client.IsConnectedAndReady, "connected", limit, [a, b]);
+            a.Client.CreateRoom(null);
+            BareClient.Until(() => a.Client.InRoom, "room created", limit, [a, b]);
+            b.Client.JoinRandomRoom();
+            BareClient.Until(() => b.Client.InRoom && a.Client.PlayerList.Count == 2, "room joined", limit, [a, b]);
             Assert.True(a.Client.SendRemoteCall(1, "LoadScene", []));
-            BareClient.Until(() =>
-            {
-                peak = Math.Max(peak, server.Host.HalfOpenCount);
-                return b.Handler.Events.Contains("call 1 1 LoadScene ");
-            }, "the new players play", [a, b]);
-            BareClient.Until(() => server.Host.HalfOpenCount == 0, "the silent connections dropped", [a, b]);
+            BareClient.Until(() => b.Handler.Events.Contains("call 1 1 LoadScene "), "the new players play", limit, [a, b]);
+            BareClient.Until(() => server.Host.HalfOpenCount == 0, "the silent connections dropped", limit, [a, b]);
 
-            Assert.InRange(peak, 1, 4);
+            // Forty requests from one address, never more than its four places held at once.
+            Assert.Equal(4, server.Host.HalfOpenPeak);
             Assert.True(a.Client.InRoom && b.Client.InRoom);
             // Two players and their room, not a line per silent request.
             Assert.DoesNotContain(server.Lines, l => l.StartsWith("connected", StringComparison.Ordinal) && !l.Contains("v1", StringComparison.Ordinal));

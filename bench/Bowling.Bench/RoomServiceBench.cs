@@ -42,33 +42,40 @@ internal static class RoomServiceBench
         }
         var counts = positional.Count > 0 ? positional[0].Split(',').Select(int.Parse).ToArray() : [100, 500, 1000];
         var seconds = positional.Count > 1 ? double.Parse(positional[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
-        var serverCore = PinAwayFromFirstCore();
-        Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run, server {(serverCore ? "pinned to core 0" : "not pinned (no taskset)")}{(nice is null ? "" : $" at nice {nice}")}{(flood is null ? "" : $", {flood} flood")}, {Environment.ProcessorCount} cores");
+        var serverCore = PinAwayFromServers();
+        Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run, server {(serverCore ? "pinned to core 0, echo to core 1" : "and echo not pinned (no taskset)")}{(nice is null ? "" : $" at nice {nice}")}{(flood is null ? "" : $", {flood} flood")}, {Environment.ProcessorCount} cores");
         var failed = 0;
         foreach (var rooms in counts)
             if (!RunOnce(rooms, seconds, serverCore, nice, flood)) failed++;
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Keeps the bench's own threads off core 0, where the server runs.</summary>
-    private static bool PinAwayFromFirstCore()
+    /// <summary>Keeps the bench's own threads off cores 0 and 1, where the server and the echo run.</summary>
+    private static bool PinAwayFromServers()
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/taskset") || Environment.ProcessorCount < 4) return false;
-        var mask = ((1L << Math.Min(Environment.ProcessorCount, 63)) - 1) & ~1L;
+        var mask = ((1L << Math.Min(Environment.ProcessorCount, 63)) - 1) & ~3L;
         Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
         return true;
     }
 
     private static bool RunOnce(int rooms, double seconds, bool pinServer, string? nice, string? flood)
     {
-        using var server = StartServer(rooms, pinServer, nice, out var port);
+        var serverDll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
+        using var server = StartChild("server", [serverDll, "--port", "0", "--max-clients", $"{rooms * 2 + 100}", "--max-rooms", $"{rooms + 10}"],
+            pinServer ? 0 : null, nice, "listening on 127.0.0.1:", out var port);
         if (server is null) return false;
+        using var echo = StartChild("echo", [typeof(RoomServiceBench).Assembly.Location, "rooms-echo"], pinServer ? 1 : null, nice, "echo listening on 127.0.0.1:", out var echoPort);
+        if (echo is null)
+        {
+            StopServer(server);
+            return false;
+        }
         var drivers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
-        using var echo = new EchoServer();
         var clients = new List<LightClient>();
         for (var i = 0; i < rooms * 2; i++) clients.Add(new LightClient(port, creator: i % 2 == 0));
         var echoes = new List<LightClient>();
-        for (var i = 0; i < EchoClients; i++) echoes.Add(new LightClient(echo.Port, creator: false, echo: true));
+        for (var i = 0; i < EchoClients; i++) echoes.Add(new LightClient(echoPort, creator: false, echo: true));
         var groups = Enumerable.Range(0, drivers)
             .Select(d => new Driver(clients.Where((_, i) => i % drivers == d).Concat(echoes.Where((_, i) => i % drivers == d)).ToArray()))
             .ToArray();
@@ -87,12 +94,18 @@ internal static class RoomServiceBench
                 threads.ForEach(t => t.Join());
                 return false;
             }
-            foreach (var c in clients.Concat(echoes)) c.Streaming = true;
-            Thread.Sleep(2000); // warm-up
-            var window = new Window(Stopwatch.GetTimestamp(), Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency));
+            // Every client knows the window before any of them streams: a message counts as sent and as
+            // delivered by the same rule.
+            var start = Stopwatch.GetTimestamp() + 2 * Stopwatch.Frequency; // after a warm-up
+            var window = new Window(start, start + (long)(seconds * Stopwatch.Frequency));
             foreach (var c in clients.Concat(echoes)) c.Measure = window;
+            foreach (var c in clients.Concat(echoes)) c.Streaming = true;
+            Thread.Sleep(Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), start));
+            foreach (var g in groups) g.ResetLoad();
             server.Refresh();
+            echo.Refresh();
             var cpuBefore = server.TotalProcessorTime;
+            var echoCpuBefore = echo.TotalProcessorTime;
             var sysBefore = server.PrivilegedProcessorTime;
             var linesBefore = Interlocked.Read(ref _serverLines);
             var wall = Stopwatch.StartNew();
@@ -113,6 +126,8 @@ internal static class RoomServiceBench
             server.Refresh();
             var cpu = (server.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
             var sys = (server.PrivilegedProcessorTime - sysBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+            echo.Refresh();
+            var echoCpu = (echo.TotalProcessorTime - echoCpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
             Thread.Sleep(500); // the last messages of the window arrive
             stop.Cancel();
             threads.ForEach(t => t.Join());
@@ -126,7 +141,8 @@ internal static class RoomServiceBench
             Console.WriteLine($"  relay  {relay}");
             Console.WriteLine($"  echo   {raw}");
             Console.WriteLine($"  added latency as a ratio to the raw echo: p50 {relay.Percentile(0.5) / raw.Percentile(0.5):F2}x, p99 {relay.Percentile(0.99) / raw.Percentile(0.99):F2}x");
-            Console.WriteLine($"  server CPU {cpu * 100:F1}% of one core ({sys * 100:F1}% of it in the kernel)");
+            Console.WriteLine($"  server CPU {cpu * 100:F1}% of one core ({sys * 100:F1}% of it in the kernel); echo {echoCpu * 100:F1}%");
+            Console.WriteLine($"  client drivers busy {groups.Average(g => g.BusyShare) * 100:F0}% of their time (most {groups.Max(g => g.BusyShare) * 100:F0}%), longest pass {groups.Max(g => g.LongestPass.TotalMilliseconds):F1} ms");
             Console.WriteLine($"  server log: {lines / wall.Elapsed.TotalSeconds:F1} lines a second");
             if (flooding is not null) Console.WriteLine($"  flood: {flooding.Sent} datagrams sent; {newcomers}");
             return true;
@@ -135,6 +151,7 @@ internal static class RoomServiceBench
         {
             foreach (var c in clients.Concat(echoes)) c.Dispose();
             StopServer(server);
+            StopServer(echo);
         }
 
         bool Step(Action act, Func<bool> done, string what)
@@ -158,42 +175,42 @@ internal static class RoomServiceBench
         return false;
     }
 
-    private static Process? StartServer(int rooms, bool pin, string? nice, out int port)
+    /// <summary>A child process on its own core (when pinned), at the bench's priority; its port is read from its first line with the marker.</summary>
+    private static Process? StartChild(string name, string[] dotnetArgs, int? core, string? nice, string marker, out int port)
     {
         port = 0;
-        var serverDll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
-        string[] serverArgs = ["--port", "0", "--max-clients", $"{rooms * 2 + 100}", "--max-rooms", $"{rooms + 10}"];
-        string[] command = pin ? ["taskset", "-c", "0", "dotnet", serverDll, .. serverArgs] : ["dotnet", serverDll, .. serverArgs];
+        string[] command = core is { } c ? ["taskset", "-c", $"{c}", "dotnet", .. dotnetArgs] : ["dotnet", .. dotnetArgs];
         if (nice is not null) command = ["nice", "-n", nice, .. command];
         var start = new ProcessStartInfo(command[0], command[1..]);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.RedirectStandardInput = true;
         start.UseShellExecute = false;
-        var server = Process.Start(start)!;
+        var child = Process.Start(start)!;
         var portReady = new TaskCompletionSource<int>();
-        server.OutputDataReceived += (_, e) =>
+        var counted = name == "server";
+        child.OutputDataReceived += (_, e) =>
         {
-            if (e.Data is not null) Interlocked.Increment(ref _serverLines);
-            if (e.Data is not null && Environment.GetEnvironmentVariable("BENCH_SERVER_LOG") is not null) Console.WriteLine($"server: {e.Data}");
-            const string marker = "listening on 127.0.0.1:";
-            if (e.Data is { } line && line.Contains(marker)) portReady.TrySetResult(int.Parse(line[(line.IndexOf(marker) + marker.Length)..].Split(' ')[0]));
+            if (e.Data is null) return;
+            if (counted) Interlocked.Increment(ref _serverLines);
+            if (Environment.GetEnvironmentVariable("BENCH_SERVER_LOG") is not null) Console.WriteLine($"{name}: {e.Data}");
+            if (e.Data.Contains(marker)) portReady.TrySetResult(int.Parse(e.Data[(e.Data.IndexOf(marker) + marker.Length)..].Split(' ')[0]));
         };
-        server.ErrorDataReceived += (_, e) =>
+        child.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is { Length: > 0 } line) Console.Error.WriteLine($"server: {line}");
+            if (e.Data is { Length: > 0 } line) Console.Error.WriteLine($"{name}: {line}");
         };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
         if (!portReady.Task.Wait(TimeSpan.FromSeconds(20)))
         {
-            Console.Error.WriteLine("room bench: the server did not start");
-            server.Kill();
-            server.Dispose();
+            Console.Error.WriteLine($"room bench: the {name} did not start");
+            child.Kill();
+            child.Dispose();
             return null;
         }
         port = portReady.Task.Result;
-        return server;
+        return child;
     }
 
     private static void StopServer(Process server)
@@ -348,14 +365,34 @@ internal static class RoomServiceBench
     /// <summary>One thread for many clients: waits on all their sockets, receives, sends each one's ticks.</summary>
     private sealed class Driver(LightClient[] clients)
     {
+        private volatile bool _reset;
+        private long _busyTicks;
+        private long _startTicks;
+        private long _endTicks;
+        private long _longestTicks;
+
+        /// <summary>The share of its time since <see cref="ResetLoad"/> this driver spent outside its wait.</summary>
+        public double BusyShare => _endTicks > _startTicks ? (double)_busyTicks / (_endTicks - _startTicks) : 0;
+
+        public TimeSpan LongestPass => Stopwatch.GetElapsedTime(0, _longestTicks);
+
+        public void ResetLoad() => _reset = true;
+
         public void Run(CancellationToken stop)
         {
             var bySocket = clients.Where(c => c.Socket is not null).ToDictionary(c => c.Socket!);
             var ready = new List<Socket>(bySocket.Count);
             var clock = Stopwatch.StartNew();
             var lastFull = 0.0;
+            _startTicks = Stopwatch.GetTimestamp();
             while (!stop.IsCancellationRequested)
             {
+                if (_reset)
+                {
+                    _reset = false;
+                    _busyTicks = _longestTicks = 0;
+                    _startTicks = Stopwatch.GetTimestamp();
+                }
                 ready.Clear();
                 ready.AddRange(bySocket.Keys);
                 try
@@ -366,11 +403,15 @@ internal static class RoomServiceBench
                 {
                     ready.Clear();
                 }
+                var woke = Stopwatch.GetTimestamp();
                 var now = clock.Elapsed.TotalMilliseconds;
                 foreach (var s in ready) bySocket[s].Receive(now);
                 var full = now - lastFull >= 10;
                 if (full) lastFull = now;
                 foreach (var c in clients) c.Tick(now, full);
+                _endTicks = Stopwatch.GetTimestamp();
+                _busyTicks += _endTicks - woke;
+                _longestTicks = Math.Max(_longestTicks, _endTicks - woke);
             }
         }
     }
@@ -535,6 +576,26 @@ internal static class RoomServiceBench
         }
 
         public void Dispose() => _manager.Stop();
+    }
+
+    /// <summary>The echo's own process: serves until its standard input closes or it is told to stop.</summary>
+    public static int RunEcho()
+    {
+        using var echo = new EchoServer();
+        Console.WriteLine($"echo listening on 127.0.0.1:{echo.Port}");
+        using var stop = new ManualResetEventSlim();
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            stop.Set();
+        });
+        new Thread(() =>
+        {
+            Console.In.ReadToEnd();
+            stop.Set();
+        }) { IsBackground = true }.Start();
+        stop.Wait();
+        return 0;
     }
 
     /// <summary>Raw LiteNetLib: each packet goes straight back to its sender, from a loop that waits on its socket.</summary>

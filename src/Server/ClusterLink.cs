@@ -12,6 +12,9 @@ internal sealed class ClusterLink
 {
     private static readonly TimeSpan ReportInterval = TimeSpan.FromSeconds(1);
 
+    // A player waits no longer than this for the directory; then this node serves it as if alone.
+    private static readonly TimeSpan LookupLimit = TimeSpan.FromSeconds(2);
+
     // A burst of joins and leaves is one report, not one a pass.
     private static readonly TimeSpan MinReportInterval = TimeSpan.FromMilliseconds(20);
 
@@ -58,7 +61,7 @@ internal sealed class ClusterLink
     private void Start(Session s, Task<NodeAddress?> task, string what, Action<Session> otherwise)
     {
         s.AwaitingDirectory = true;
-        _lookups.Add(new Lookup(s, task, what, otherwise));
+        _lookups.Add(new Lookup(s, task, what, otherwise, Stopwatch.GetTimestamp()));
     }
 
     /// <summary>One pass: answers the players whose lookups finished, and reports when due.</summary>
@@ -67,7 +70,7 @@ internal sealed class ClusterLink
         for (var i = _lookups.Count - 1; i >= 0; i--)
         {
             var l = _lookups[i];
-            if (!l.Task.IsCompleted) continue;
+            if (!l.Task.IsCompleted && Stopwatch.GetElapsedTime(l.StartedAt) < LookupLimit) continue;
             _lookups.RemoveAt(i);
             Answer(l);
         }
@@ -81,6 +84,7 @@ internal sealed class ClusterLink
         if (s.Closing || s.Gone || s.Room is not null) return;
         NodeAddress? node = null;
         if (l.Task.IsCompletedSuccessfully) node = l.Task.Result;
+        else if (!l.Task.IsCompleted) _log.Write("directory", $"the cluster's directory took over {LookupLimit.TotalSeconds:0} s to answer; {s} stays here");
         else _log.Write("directory", $"the cluster's directory did not answer: {l.Task.Exception?.GetBaseException().Message}");
         if (node is { } n && Messages.TryWriteRedirect(_out, n.Host, n.Port))
         {
@@ -128,5 +132,5 @@ internal sealed class ClusterLink
         }
     }
 
-    private sealed record Lookup(Session Session, Task<NodeAddress?> Task, string What, Action<Session> Otherwise);
+    private sealed record Lookup(Session Session, Task<NodeAddress?> Task, string What, Action<Session> Otherwise, long StartedAt);
 }

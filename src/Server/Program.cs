@@ -17,6 +17,14 @@ internal static class Program
           --max-clients N   connections accepted at once (default 4000)
           --max-rooms N     rooms held at once (default 2000)
           --app-key KEY     application identity clients must present (default bowling-room-service)
+          --cluster localhost
+                            share matchmaking with the other nodes of a cluster on this machine; players
+                            are sent to the node that holds their room
+          --cluster-port N  TCP port this node's cluster member listens on (default 11111)
+          --cluster-primary N
+                            cluster port of the node that keeps the membership (default: this node)
+          --cluster-id ID   nodes with the same id form one cluster (default bowling)
+          --public-host H   host name or address other nodes send players to (default: the --bind address)
           --version         print the version and exit
           --help            print this text and exit
         """;
@@ -39,6 +47,28 @@ internal static class Program
             Console.WriteLine($"bowling-server {v.Split('+')[0]}");
             return 0;
         }
+        IAsyncDisposable? cluster = null;
+        if (cmd.Cluster.Enabled)
+        {
+            cluster = ClusterStart.Join(cmd, Console.WriteLine, out var why);
+            if (cluster is null)
+            {
+                Console.Error.WriteLine($"bowling-server: {why}");
+                return 1;
+            }
+        }
+        try
+        {
+            return Serve(cmd);
+        }
+        finally
+        {
+            cluster?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(15));
+        }
+    }
+
+    private static int Serve(ServerCommandLine cmd)
+    {
         using var host = new ServerHost(cmd.Options);
         try
         {

@@ -10,11 +10,13 @@ internal sealed class ServerCommandLine
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public ServerOptions Options { get; } = new();
+    public ClusterCommand Cluster { get; } = new();
 
     public static bool TryParse(string[] args, out ServerCommandLine result, out string error)
     {
         result = new ServerCommandLine();
         error = "";
+        string? clusterOnly = null;
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -56,10 +58,73 @@ internal sealed class ServerCommandLine
                     }
                     result.Options.ApplicationKey = key;
                     break;
+                case "--cluster":
+                    if (!TakeValue(args, ref i, a, out var membership, out error)) return false;
+                    if (membership != "localhost")
+                    {
+                        error = $"--cluster takes 'localhost' (nodes on this machine), not '{membership}'.";
+                        return false;
+                    }
+                    result.Cluster.Enabled = true;
+                    break;
+                case "--cluster-port":
+                    if (!TakeInt(args, ref i, a, 1, 65535, out var clusterPort, out error)) return false;
+                    result.Cluster.Port = clusterPort;
+                    clusterOnly ??= a;
+                    break;
+                case "--cluster-primary":
+                    if (!TakeInt(args, ref i, a, 1, 65535, out var primary, out error)) return false;
+                    result.Cluster.PrimaryPort = primary;
+                    clusterOnly ??= a;
+                    break;
+                case "--cluster-id":
+                    if (!TakeValue(args, ref i, a, out var id, out error)) return false;
+                    if (id.Length > 64 || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'))
+                    {
+                        error = $"--cluster-id takes up to 64 letters, digits, '-', '_' or '.', not '{id}'.";
+                        return false;
+                    }
+                    result.Cluster.ClusterId = id;
+                    clusterOnly ??= a;
+                    break;
+                case "--public-host":
+                    if (!TakeValue(args, ref i, a, out var host, out error)) return false;
+                    if (!IsHost(host))
+                    {
+                        error = $"--public-host needs a host name or an IP address that players can reach, not '{host}'.";
+                        return false;
+                    }
+                    result.Options.PublicHost = host;
+                    clusterOnly ??= a;
+                    break;
                 default:
                     error = $"unknown option '{a}'.";
                     return false;
             }
+        }
+        if (clusterOnly is not null && !result.Cluster.Enabled)
+        {
+            error = $"{clusterOnly} needs --cluster.";
+            return false;
+        }
+        var bound = result.Options.BindAddress;
+        if (result.Cluster.Enabled && result.Options.PublicHost is null && (bound.Equals(IPAddress.Any) || bound.Equals(IPAddress.IPv6Any)))
+        {
+            error = $"--cluster with --bind {bound} needs --public-host: the address other nodes send players to.";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>An IP address, or a DNS name of letters, digits, hyphens and dots: nothing else reaches the players' redirects.</summary>
+    private static bool IsHost(string host)
+    {
+        if (IPAddress.TryParse(host, out _)) return true;
+        if (host.Length is 0 or > ProtocolLimits.MaxHostBytes) return false;
+        foreach (var label in host.Split('.'))
+        {
+            if (label.Length is 0 or > 63 || label[0] == '-' || label[^1] == '-') return false;
+            if (!label.All(c => char.IsAsciiLetterOrDigit(c) || c == '-')) return false;
         }
         return true;
     }

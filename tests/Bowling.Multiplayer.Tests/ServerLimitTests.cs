@@ -41,6 +41,19 @@ public sealed class ServerLimitTests
             (cmd.Options.Port, cmd.Options.BindAddress, cmd.Options.MaxClients, cmd.Options.MaxRooms));
     }
 
+    [Fact]
+    public void A_cluster_command_line_sets_the_node_and_its_cluster()
+    {
+        string[] args = ["--cluster", "localhost", "--cluster-port", "11112", "--cluster-primary", "11111", "--cluster-id", "league-1",
+            "--bind", "0.0.0.0", "--public-host", "node-2.bowling.example"];
+        Assert.True(ServerCommandLine.TryParse(args, out var cmd, out var error), error);
+        Assert.Equal((true, 11112, 11111, "league-1", "node-2.bowling.example"),
+            (cmd.Cluster.Enabled, cmd.Cluster.Port, cmd.Cluster.PrimaryPort, cmd.Cluster.ClusterId, cmd.Options.PublicHost));
+        Assert.True(ServerCommandLine.TryParse([], out cmd, out _));
+        Assert.False(cmd.Cluster.Enabled);
+        Assert.Null(cmd.Options.Directory);
+    }
+
     [Theory]
     [InlineData("--port")]
     [InlineData("--port", "65536")]
@@ -49,6 +62,15 @@ public sealed class ServerLimitTests
     [InlineData("--max-rooms", "0")]
     [InlineData("--frobnicate")]
     [InlineData("--app-key", "a-key-of-sixty-five-bytes-is-one-more-than-any-client-can-send-xy")]
+    [InlineData("--cluster", "redis")]
+    [InlineData("--cluster-port", "11112")]
+    [InlineData("--public-host", "node-1.example")]
+    [InlineData("--cluster", "localhost", "--cluster-port", "0")]
+    [InlineData("--cluster", "localhost", "--cluster-primary", "70000")]
+    [InlineData("--cluster", "localhost", "--cluster-id", "two words")]
+    [InlineData("--cluster", "localhost", "--bind", "0.0.0.0")]
+    [InlineData("--cluster", "localhost", "--public-host", "evil.example;rm -rf /")]
+    [InlineData("--cluster", "localhost", "--public-host", "-leading-hyphen.example")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.False(ServerCommandLine.TryParse(args, out _, out var error));

@@ -18,6 +18,12 @@ internal sealed class CommandLine
     public string? Autoplay { get; private set; }
     public string? Events { get; private set; }
     public int Matches { get; private set; } = 1;
+
+    /// <summary>With --autoplay: seconds the bot leaves its ready ball untouched before grabbing it; null: the bot's own pause.</summary>
+    public double? GrabDelay { get; private set; }
+
+    /// <summary>The longest --grab-delay: ten minutes is already far beyond any player's hesitation.</summary>
+    public const double MaxGrabDelay = 600;
     public bool Verbose { get; private set; }
 
     /// <summary>Run only the room server for the games of this machine, on this port (what a game starts when none answers).</summary>
@@ -133,6 +139,15 @@ internal sealed class CommandLine
                     result.Matches = matches;
                     result._matchesGiven = true;
                     break;
+                case "--grab-delay":
+                    if (!TakeValue(args, ref i, a, out var delay, out error)) return false;
+                    if (!double.TryParse(delay, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || seconds > MaxGrabDelay)
+                    {
+                        error = $"--grab-delay needs seconds from 0 to {MaxGrabDelay:0}, not '{delay}'.";
+                        return false;
+                    }
+                    result.GrabDelay = seconds;
+                    break;
                 case "--msaa":
                     if (!TakeSwitch(args, ref i, a, out var msaa, out error)) return false;
                     result.Msaa = msaa;
@@ -168,6 +183,7 @@ internal sealed class CommandLine
     {
         if (Autoplay is null && Events is not null) return "--events needs --autoplay.";
         if (Autoplay is null && _matchesGiven) return "--matches needs --autoplay.";
+        if (Autoplay is null && GrabDelay is not null) return "--grab-delay needs --autoplay.";
         if (Autoplay is not null && _sceneGiven) return "--scene cannot be used with --autoplay, which chooses the scene of its mode.";
         if (Headless && Screenshot is not null) return "--screenshot needs the window; it cannot be used with --headless.";
         return "";

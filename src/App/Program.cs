@@ -32,6 +32,7 @@ internal static class Program
           --autoplay MODE      a bot plays whole matches (MODE: single, ai, online)
           --events PATH        with --autoplay: write the event log (JSON lines) to PATH, or - for standard output
           --matches K          with --autoplay: play K matches in a row (default 1)
+          --grab-delay SECONDS with --autoplay: leave the ready ball untouched this long before grabbing it (0 to 600)
           --verbose            let the window, sound and graphics libraries write their own messages to the terminal
           --version            print the version and exit
           --help               print this text and exit
@@ -84,6 +85,7 @@ internal static class Program
             if (cmd.Autoplay is { } mode)
             {
                 using (host.Enter()) run = AutoplayFactory.Create(host, mode, cmd.Matches, events);
+                if (cmd.GrabDelay is { } delay) run.Bot.GrabDelaySeconds = (float)delay;
             }
             else
             {

@@ -40,6 +40,12 @@ public sealed class LaneBot : EngineSystem
     /// <summary>How many matches the bot still starts again after the one running.</summary>
     public int RestartsLeft { get; set; }
 
+    /// <summary>
+    /// Seconds the bot leaves its ball untouched once the ball is ready on its turn, before grabbing it; by
+    /// default just long enough for the ball to settle.
+    /// </summary>
+    public float GrabDelaySeconds { get; set; } = SettleSeconds;
+
     /// <summary>Balls the bot has let go.</summary>
     public int Throws { get; private set; }
 
@@ -72,6 +78,10 @@ public sealed class LaneBot : EngineSystem
         return true;
     }
 
+    private static bool Ready(GameObject ball) => ball.GetComponent<BallScript>() is { } script
+        ? script.CanGrab && !script.BallThrown
+        : ball.GetComponent<online.BallScript_Multiplayer>() is { CanGrab: true, BallThrown: false };
+
     public override void LateFrame()
     {
         if (_input.Pending > 0) return;
@@ -93,15 +103,18 @@ public sealed class LaneBot : EngineSystem
         _restartPressed = false;
 
         var ball = _target.BallToThrow;
-        if (!ball.IsAlive()) return;
-        if (ball.GetComponent<BallScript>() is { } script) { if (!script.CanGrab || script.BallThrown) return; }
-        else if (ball.GetComponent<online.BallScript_Multiplayer>() is not { CanGrab: true, BallThrown: false }) return;
+        if (!ball.IsAlive() || !Ready(ball))
+        {
+            // An online ball comes back for every turn: its wait starts again each time it is ready.
+            _ball = null;
+            return;
+        }
         if (ball != _ball)
         {
             _ball = ball;
             _ballSeenAt = now;
         }
-        if (now - _ballSeenAt < SettleSeconds || now - _lastThrowAt < RetrySeconds) return;
+        if (now - _ballSeenAt < GrabDelaySeconds || now - _lastThrowAt < RetrySeconds) return;
         if (Camera.main is not { } cam) return;
         var from = cam.WorldToScreenPoint(ball.transform.position);
         var aim = _target.SecondBall && StandingPinsCentre(out var centre)

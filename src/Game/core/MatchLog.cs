@@ -110,6 +110,16 @@ public sealed class MatchLog : IDepartureLog
         MatchEnd?.Invoke();
     }
 
+    /// <summary>An online match began on this phone's lane, as Player 1 (the room's creator) or Player 2.</summary>
+    public void OnlineMatchStarted(int player)
+    {
+        if (_writer is null) return;
+        BeginEvent("start");
+        _line.Append(",\"player\":").Append(CultureInfo.InvariantCulture, $"{player}");
+        _line.Append('}');
+        Flush();
+    }
+
     /// <summary>How the last match that could not be played to its end ended: "opponent" or "server"; null while none did.</summary>
     public string? LeftBy { get; private set; }
 

@@ -146,9 +146,12 @@ public class LevelManager : Component, INetworkCallbacks
         StartCoroutine(GotoMainMenu());
     }
 
+    /// <summary>Game seconds the opponent-left or connection-lost message stays before the main menu.</summary>
+    public const float MenuDelay = 3f;
+
     private System.Collections.IEnumerator GotoMainMenu()
     {
-        yield return new WaitForSeconds(3f);
+        yield return new WaitForSeconds(MenuDelay);
         Network.Disconnect();
         SceneManager.LoadScene(1);
     }

@@ -1,3 +1,4 @@
+using Bowling.Engine.Core;
 using System.Numerics;
 using Bowling.Engine.Input;
 using Bowling.Engine.Physics;
@@ -102,12 +103,16 @@ public class BallScript_Multiplayer : NetworkBehaviour, INetworkBall
 
     protected override void OnMouseDrag()
     {
-        if (IsControllable) ballstate = BallState.Grab;
+        // The ball comes onto the approach a second before this phone sets its rack: not thrown at no pins.
+        if (IsControllable && !RackAwaited) ballstate = BallState.Grab;
     }
+
+    // A rack this phone is to set has not been set yet.
+    private static bool RackAwaited => GameManagerMultiplayer.instance is { } gm && gm.IsAlive() && gm.Reset && gm.IsMyTurn;
 
     protected override void OnMouseUp()
     {
-        if (!IsControllable) return;
+        if (!IsControllable || RackAwaited) return;
         ballstate = BallState.Release;
         ReleaseTheBall();
     }

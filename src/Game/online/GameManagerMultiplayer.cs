@@ -129,6 +129,7 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         if (Player_1_ScoreTable is not null && Player_2_ScoreTable is not null)
             ScoreTableTexts.WriteDashes(Player_1_ScoreTable, Player_2_ScoreTable);
         TakePlayerNames();
+        MatchLog.Current?.OnlineMatchStarted(Network.IsMasterClient ? 1 : 2);
     }
 
     private void TakePlayerNames()
@@ -257,8 +258,25 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         var ball = player == 0 ? Frame_Number_P1 : Frame_Number_P2;
         var pins = PinsDroped;
         BallResolution.Resolve(this);
-        MatchLog.Current?.BallResolved(player + 1, round, ball, pins, player == 0 ? Player_1_Rounds : Player_2_Rounds,
+        if (MatchLog.Current is not { } log) yield break;
+        log.BallResolved(player + 1, round, ball, pins, player == 0 ? Player_1_Rounds : Player_2_Rounds,
             player == 0 ? Player_1_TotalScore : Player_2_TotalScore);
+        // The match's end follows the line of its last ball.
+        if (MatchOver && !_endLogged) LogEnd(log);
+    }
+
+    private bool _endLogged;
+
+    private void LogEnd(MatchLog log)
+    {
+        _endLogged = true;
+        var level = GetComponent<LevelManager>();
+        var master = Network.IsMasterClient;
+        var own = master ? Player_1_TotalScore : Player_2_TotalScore;
+        var other = master ? Player_2_TotalScore : Player_1_TotalScore;
+        var result = own > other ? "win" : own < other ? "lose" : "draw";
+        var panel = result == "win" ? level?.ScoreDetails_YouWin_MP : result == "lose" ? level?.ScoreDetails_YouLose_MP : level?.ScoreDetails_DrawPanel;
+        log.MatchEnded([Player_1_TotalScore, Player_2_TotalScore], result, panel?.text ?? "");
     }
 
     private void UpdateScore() => ScoringSteps.UpdateScore(this);
@@ -369,14 +387,6 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         else
         {
             level.Draw_MP();
-        }
-        if (MatchLog.Current is { } log)
-        {
-            var own = master ? Player_1_TotalScore : Player_2_TotalScore;
-            var other = master ? Player_2_TotalScore : Player_1_TotalScore;
-            var result = own > other ? "win" : own < other ? "lose" : "draw";
-            var panel = result == "win" ? level.ScoreDetails_YouWin_MP : result == "lose" ? level.ScoreDetails_YouLose_MP : level.ScoreDetails_DrawPanel;
-            log.MatchEnded([Player_1_TotalScore, Player_2_TotalScore], result, panel?.text ?? "");
         }
     }
 

@@ -8,16 +8,18 @@ namespace Bowling.Game.Tests.online;
 
 public sealed class BotMatchTests
 {
+    private static LaneBot[] Bots(OnlineMatch m) => m.Phones.Select(p => p.Query(() =>
+    {
+        var bot = new LaneBot(EngineContext.Current, p.Host.Input, new OnlineBotTarget());
+        EngineContext.Current.AddSystem(bot);
+        return bot;
+    })).ToArray();
+
     [Fact]
     public void Bots_throwing_through_the_pointer_play_on_both_phones_with_the_same_sheets()
     {
         using var m = new OnlineMatch();
-        var bots = m.Phones.Select(p => p.Query(() =>
-        {
-            var bot = new LaneBot(EngineContext.Current, p.Host.Input, new OnlineBotTarget());
-            EngineContext.Current.AddSystem(bot);
-            return bot;
-        })).ToArray();
+        var bots = Bots(m);
 
         // Until the second player has rolled twice: the turn has gone over and come back through the pointer path.
         OnlinePhone.Until(() => bots[1].Throws >= 2 && m.Both(p => OnlineMatch.Gm(p) is { BallInHole: false }), "the second player's balls", m.Phones);
@@ -32,5 +34,38 @@ public sealed class BotMatchTests
         Assert.True(OnlineMatch.Gm(m.Master).Player_1_TotalScore + OnlineMatch.Gm(m.Master).Player_2_TotalScore > 0);
         // No foreign names reached the phones, and no call was refused for want of a component.
         Assert.All(m.Phones, p => Assert.DoesNotContain(p.Log, l => l.Contains("dropped")));
+    }
+
+    [Fact]
+    public void A_ball_left_untouched_on_its_turn_lies_still_on_both_phones_and_the_match_goes_on_once_it_is_thrown()
+    {
+        using var m = new OnlineMatch();
+        var bots = Bots(m);
+        const float delay = 10f;
+        var waiting = m.Other;
+        bots[1].GrabDelaySeconds = delay;
+        var ball = OnlineMatch.OwnBall(waiting);
+        var copy = m.Master.Query(() => OnlineMatch.Gm(m.Master).Player_2_Ball!);
+        bool Ready() => waiting.Query(() => OnlineMatch.Gm(waiting) is { IsMyTurn: true, BallInHole: false, Reset: false }
+            && ball.RB is { isKinematic: false } && !ball.BallThrown);
+        OnlinePhone.Until(Ready, "the second player's first ball on the approach", m.Phones);
+
+        var readyAt = waiting.Host.GameTime;
+        var pose = (waiting.Query(() => ball.transform.position), m.Master.Query(() => copy.transform.position));
+        var cursor = OnlineMatch.Cursor(waiting);
+        OnlinePhone.Until(() =>
+        {
+            // Untouched, the ball stays where it was put, on its own phone and on the other.
+            Assert.Equal(pose, (waiting.Query(() => ball.transform.position), m.Master.Query(() => copy.transform.position)));
+            return waiting.Host.GameTime - readyAt >= delay - 0.1;
+        }, "the wait before the grab", m.Phones);
+        Assert.Equal(0, bots[1].Throws);
+        Assert.Equal(cursor, OnlineMatch.Cursor(waiting));
+
+        // Then it is grabbed and thrown, and the match moves on alike on both phones.
+        OnlinePhone.Until(() => bots[1].Throws == 1 && m.Both(p => OnlineMatch.Cursor(p) != cursor), "the late ball resolved", m.Phones);
+        Assert.InRange(waiting.Host.GameTime - readyAt, delay, delay + 15);
+        Assert.Equal(OnlineMatch.Cursor(m.Master), OnlineMatch.Cursor(m.Other));
+        OnlinePhone.Until(() => bots[0].Throws >= 2 || bots[1].Throws >= 2, "the next ball thrown", m.Phones);
     }
 }

@@ -141,7 +141,7 @@ internal sealed class CommandLine
                     break;
                 case "--grab-delay":
                     if (!TakeValue(args, ref i, a, out var delay, out error)) return false;
-                    if (!double.TryParse(delay, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || seconds > MaxGrabDelay)
+                    if (!double.TryParse(delay, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || !(seconds <= MaxGrabDelay))
                     {
                         error = $"--grab-delay needs seconds from 0 to {MaxGrabDelay:0}, not '{delay}'.";
                         return false;

@@ -21,6 +21,11 @@ public sealed class CommandLineTests
     [InlineData("--size 200x100", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size 1280", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size -5x400", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--grab-delay 10", "--grab-delay needs --autoplay")]
+    [InlineData("--autoplay online --grab-delay -1", "--grab-delay needs seconds from 0 to 600")]
+    [InlineData("--autoplay online --grab-delay 601", "--grab-delay needs seconds from 0 to 600")]
+    [InlineData("--autoplay online --grab-delay ten", "--grab-delay needs seconds")]
+    [InlineData("--autoplay online --grab-delay NaN", "--grab-delay needs seconds")]
     [InlineData("--bogus", "unknown option")]
     public void Options_that_cannot_do_what_they_say_are_refused(string args, string error)
     {
@@ -33,6 +38,7 @@ public sealed class CommandLineTests
     [InlineData("--autoplay ai --matches 3 --events - --headless --seed 4")]
     [InlineData("--scene 1 --screenshot shot.png --verbose --size 500x700")]
     [InlineData("--autoplay online --fps 12 --screenshot shot.png")]
+    [InlineData("--autoplay online --grab-delay 10.5")]
     public void Options_that_go_together_are_taken(string args)
     {
         Assert.True(CommandLine.TryParse(Split(args), out var cmd, out var message), message);

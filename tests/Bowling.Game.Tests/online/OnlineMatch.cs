@@ -9,15 +9,31 @@ namespace Bowling.Game.Tests.online;
 /// <summary>Two phones that met through the menu and are both on the online lane with their balls.</summary>
 internal sealed class OnlineMatch : IDisposable
 {
-    private readonly TestRoomServer _server = new(stepped: true);
+    private readonly TestRoomServer _server;
+    private readonly bool _ownsServer;
 
     /// <param name="fps">Frames per second of game time on both phones.</param>
     public OnlineMatch(string masterName = "Ann", int masterAvatar = 3, string otherName = "Bob", int otherAvatar = 7, int fps = 60)
+        : this(new TestRoomServer(stepped: true), null, null, masterName, masterAvatar, otherName, otherAvatar, fps)
     {
-        Master = new OnlinePhone(_server, masterName, masterAvatar, fps: fps);
-        Other = new OnlinePhone(_server, otherName, otherAvatar, seed: 2, fps: fps);
+        _ownsServer = true;
+    }
+
+    /// <summary>The phones on two nodes of a cluster: the other phone starts once the master's room is <paramref name="listed"/>.</summary>
+    public OnlineMatch(TestRoomServer masterNode, TestRoomServer otherNode, Func<bool> listed)
+        : this(masterNode, otherNode, listed, "Ann", 3, "Bob", 7, 60)
+    {
+    }
+
+    private OnlineMatch(TestRoomServer masterNode, TestRoomServer? otherNode, Func<bool>? listed,
+        string masterName, int masterAvatar, string otherName, int otherAvatar, int fps)
+    {
+        _server = masterNode;
+        Master = new OnlinePhone(masterNode, masterName, masterAvatar, fps: fps);
+        Other = new OnlinePhone(otherNode ?? masterNode, otherName, otherAvatar, seed: 2, fps: fps);
         Master.PlayOnline();
         OnlinePhone.Until(() => Master.Query(() => Network.InRoom), "the first player in a room", Master);
+        if (listed is not null) OnlinePhone.Until(listed, "the first player's room known to the cluster", Master);
         Other.PlayOnline();
         OnlinePhone.Until(() => Both(p => p.Scene == 3 && Controller(p) is { AllBallsFound: true }), "both lanes started with both balls", Master, Other);
     }
@@ -122,6 +138,6 @@ internal sealed class OnlineMatch : IDisposable
     {
         Master.Dispose();
         Other.Dispose();
-        _server.Dispose();
+        if (_ownsServer) _server.Dispose();
     }
 }

@@ -9,7 +9,7 @@ namespace Bowling.App.Tests;
 
 /// <summary>
 /// Online matches between real game processes, broken the ways a real one breaks: the player left sees why and is
-/// back in the main menu within 10 s of game time, and an unattended bot then ends with a clean line.
+/// back in the main menu within 10 s, and an unattended bot then ends with a clean line.
 /// </summary>
 public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
 {
@@ -39,7 +39,7 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
         new("server SIGKILL", Goes.Server, RunningProcess.SIGKILL, "server", "The game server stopped answering", 4),
     ];
 
-    /// <summary>Game seconds from the break to the main menu that the player left may wait.</summary>
+    /// <summary>Seconds from the break to the main menu that the player left may wait.</summary>
     private const double MenuLimit = 10;
 
     /// <summary>Wall time after the break by which an unattended bot must have ended.</summary>
@@ -51,8 +51,10 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
     public async Task Every_break_ends_for_the_player_left_in_its_message_and_the_menu_within_ten_seconds()
     {
         if (!OperatingSystem.IsLinux()) return;
-        // The cases run side by side: most of each is waiting on the network's clock.
-        var results = await Task.WhenAll(Cases.Select(c => Task.Run(() => Play(c))));
+        // The cases run side by side: most of each is waiting on the network's clock. Each blocks a thread of its
+        // own, so the pool stays free for the processes' output readers that the waits depend on.
+        var results = await Task.WhenAll(Cases.Select(c => Task.Factory.StartNew(() => Play(c), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default)));
         foreach (var r in results) output.WriteLine(r.Report);
         var failed = results.Where(r => r.Failure is not null).Select(r => r.Failure).ToArray();
         Assert.True(failed.Length == 0, string.Join("\n\n", failed));
@@ -109,10 +111,12 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
                 if (start.ValueKind == JsonValueKind.Undefined || Kind(left) != "left") return new("", Fail($"{p.Name} logged no start and left lines"));
                 if (left.GetProperty("who").GetString() != c.Who || left.GetProperty("why").GetString() != c.Why)
                     return new("", Fail($"{p.Name}'s last line is {left}, not who {c.Who}, why {c.Why}"));
+                // A headless game's clock runs ahead of the wall while the network's timeouts run on the wall, so
+                // the bound is in wall time: the bot ends only once it is back in the menu.
+                if (wall > MenuLimit) return new("", Fail($"{p.Name} was back in the menu and ended only {wall:0.0} s after the break"));
                 var menuAt = left.GetProperty("t").GetDouble() + LevelManager.MenuDelay;
                 var waited = menuAt - start.GetProperty("t").GetDouble();
-                if (waited > MenuLimit) return new("", Fail($"{p.Name} was back in the menu {waited:0.0} s of game time after the lane started"));
-                report += $" {p.Name} in the menu at most {waited:0.0} game s after the break, exit after {wall:0.0} wall s;";
+                report += $" {p.Name} in the menu {waited:0.0} game s after its lane started, ended {wall:0.0} s after the break;";
             }
             if (c.Signal != RunningProcess.SIGKILL && c.Goes != Goes.Server)
             {

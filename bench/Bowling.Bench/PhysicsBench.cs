@@ -3,6 +3,8 @@ using System.Numerics;
 using Bowling.Engine.Core;
 using Bowling.Engine.Hosting;
 using Bowling.Engine.Physics;
+using Bowling.Game;
+using Bowling.Game.scenes;
 
 namespace Bowling.Bench;
 
@@ -16,6 +18,47 @@ internal static class PhysicsBench
     };
 
     public static void Run(int rolls = 20)
+    {
+        StillLane();
+        Rolls(rolls);
+    }
+
+    /// <summary>
+    /// The shipped single-player lane waiting for a throw: a full rack at rest and the ball on its spot, so
+    /// nothing moves. What a frame and what a physics step cost when there is nothing to simulate.
+    /// </summary>
+    private static void StillLane()
+    {
+        using var host = BowlingGame.CreateHeadless(EngineOptions.ForTests(3));
+        host.LoadScene(GameScenes.SinglePlayer);
+        host.RunSeconds(3.0);
+        var physics = host.Context.Get<PhysicsSystem>();
+        const int frames = 20000;
+        var frameUs = new double[5];
+        var stepUs = new double[5];
+        long bytes = 0;
+        for (var round = 0; round < frameUs.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < frames; i++) host.Step(host.FrameDuration);
+            frameUs[round] = sw.Elapsed.TotalMilliseconds * 1000 / frames;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            using (host.Enter())
+            {
+                sw.Restart();
+                for (var i = 0; i < frames; i++) physics.StepNow();
+                stepUs[round] = sw.Elapsed.TotalMilliseconds * 1000 / frames;
+            }
+        }
+        Array.Sort(frameUs);
+        Array.Sort(stepUs);
+        Console.WriteLine($"still lane: {physics.BodyCount} bodies, nothing moving; {frameUs.Length} rounds of {frames} frames");
+        Console.WriteLine($"  frame: median {frameUs[2]:F2} us (min {frameUs[0]:F2}, max {frameUs[^1]:F2}); physics step alone: median {stepUs[2]:F2} us (min {stepUs[0]:F2}, max {stepUs[^1]:F2})");
+        Console.WriteLine($"  allocated: {bytes / (double)(frames * frameUs.Length):F2} bytes/frame");
+    }
+
+    private static void Rolls(int rolls)
     {
         using var host = new HeadlessHost();
         host.Context.Scenes.Register(0, "Bench", _ => { });

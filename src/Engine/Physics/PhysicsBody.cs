@@ -170,7 +170,8 @@ internal sealed class PhysicsBody
     {
         var rot = Root.rotation;
         Jitter.Position = Root.position + Vector3.Transform(CenterOfMass, rot);
-        Jitter.Orientation = rot;
+        // Each set refits the body in the tree; a body moved by code is seldom turned as well.
+        if ((Quaternion)Jitter.Orientation != rot) Jitter.Orientation = rot;
         SeenPoseVersion = Root.PoseVersion;
     }
 

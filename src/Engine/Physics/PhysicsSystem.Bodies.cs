@@ -218,15 +218,16 @@ public sealed partial class PhysicsSystem
     {
         if (c.Shape is null) return;
         var id = c.Shape.ShapeId;
-        _endedOverlaps.Clear();
-        foreach (var key in _activeOverlaps.Keys)
-            if (key.Item1 == id || key.Item2 == id) _endedOverlaps.Add(key);
-        foreach (var key in _endedOverlaps) _activeOverlaps.Remove(key);
-        _endedOverlaps.Clear();
+        for (var i = _overlaps.Count - 1; i >= 0; i--)
+        {
+            var key = _overlaps[i].Key;
+            if (key.Item1 == id || key.Item2 == id) RemoveOverlapAt(i);
+        }
+        _forget.Clear();
         foreach (var key in _contacts.Keys)
-            if (key.Item1 == id || key.Item2 == id) _endedOverlaps.Add(key);
-        foreach (var key in _endedOverlaps) _contacts.Remove(key);
-        _endedOverlaps.Clear();
+            if (key.Item1 == id || key.Item2 == id) _forget.Add(key);
+        foreach (var key in _forget) _contacts.Remove(key);
+        _forget.Clear();
     }
 
     private void WriteBack()

@@ -16,7 +16,8 @@ public sealed partial class PhysicsSystem
         for (var i = 0; i < _moving.Count; i++)
         {
             var body = _moving[i].Jitter;
-            if (body.MotionType != MotionType.Kinematic) continue;
+            // A kinematic body at rest keeps the overlaps it has: those of resting pairs are not re-tested.
+            if (body.MotionType != MotionType.Kinematic || !body.IsActive) continue;
             foreach (var shape in body.Shapes)
             {
                 _queryBuffer.Clear();
@@ -43,33 +44,50 @@ public sealed partial class PhysicsSystem
         if (!TryOwner(s1, out var a) || !TryOwner(s2, out var b)) return;
         var key = s1.ShapeId < s2.ShapeId ? (s1.ShapeId, s2.ShapeId) : (s2.ShapeId, s1.ShapeId);
         if (s1.ShapeId > s2.ShapeId) (a, b) = (b, a);
-        _seenOverlaps.TryAdd(key, (a, b));
+        ref var index = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlapIndex, key, out var known);
+        if (!known)
+        {
+            index = _overlaps.Count;
+            _overlaps.Add(new ActiveOverlap { Key = key, A = a, B = b, SeenAt = StepCount, New = true });
+            return;
+        }
+        ref var active = ref CollectionsMarshal.AsSpan(_overlaps)[index];
+        active.SeenAt = StepCount;
+        active.Missing = 0;
     }
 
+    /// <summary>Raises the overlaps that began this step and ends those unseen for longer than the grace.</summary>
     private void UpdateOverlaps()
     {
-        foreach (var (key, pair) in _seenOverlaps)
+        var list = CollectionsMarshal.AsSpan(_overlaps);
+        // New pairs first, in the order they were found, as the events of one step have always come.
+        for (var i = 0; i < list.Length; i++)
         {
-            ref var active = ref CollectionsMarshal.GetValueRefOrAddDefault(_activeOverlaps, key, out var existed);
-            active.A = pair.A;
-            active.B = pair.B;
-            active.Missing = 0;
-            if (!existed) _events.Add(new PendingEvent(true, pair.A, pair.B, Vector3.Zero));
+            if (!list[i].New) continue;
+            list[i].New = false;
+            _events.Add(new PendingEvent(true, list[i].A, list[i].B, Vector3.Zero));
         }
-        _endedOverlaps.Clear();
-        foreach (var (key, active) in _activeOverlaps)
+        for (var i = list.Length - 1; i >= 0; i--)
         {
-            if (_seenOverlaps.ContainsKey(key)) continue;
+            ref var active = ref list[i];
+            if (active.SeenAt == StepCount) continue;
             // Pairs of resting bodies are not re-tested: they still overlap.
             if (IsResting(active.A) && IsResting(active.B)) continue;
-            _endedOverlaps.Add(key);
+            if (++active.Missing > ExitGraceSteps) RemoveOverlapAt(i);
+            list = CollectionsMarshal.AsSpan(_overlaps);
         }
-        foreach (var key in _endedOverlaps)
+    }
+
+    private void RemoveOverlapAt(int i)
+    {
+        var last = _overlaps.Count - 1;
+        _overlapIndex.Remove(_overlaps[i].Key);
+        if (i != last)
         {
-            ref var active = ref CollectionsMarshal.GetValueRefOrNullRef(_activeOverlaps, key);
-            if (++active.Missing > ExitGraceSteps) _activeOverlaps.Remove(key);
+            _overlaps[i] = _overlaps[last];
+            _overlapIndex[_overlaps[i].Key] = i;
         }
-        _endedOverlaps.Clear();
+        _overlaps.RemoveAt(last);
     }
 
     private static bool IsResting(Collider c) =>
@@ -83,17 +101,28 @@ public sealed partial class PhysicsSystem
 
     private void OnEndCollide(Arbiter arbiter)
     {
-        ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_contacts, ContactKey(arbiter));
-        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state)) state = StepCount;
+        var key = ContactKey(arbiter);
+        ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_contacts, key);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state)) return;
+        if (state < 0) _endingContacts.Add(key);
+        state = StepCount;
     }
 
+    /// <summary>Forgets contacts that stayed ended for the grace; only the ending ones are looked at.</summary>
     private void ExpireContacts()
     {
-        _endedOverlaps.Clear();
-        foreach (var (key, endedAt) in _contacts)
-            if (endedAt >= 0 && StepCount - endedAt >= ContactGraceSteps) _endedOverlaps.Add(key);
-        foreach (var key in _endedOverlaps) _contacts.Remove(key);
-        _endedOverlaps.Clear();
+        for (var i = _endingContacts.Count - 1; i >= 0; i--)
+        {
+            var key = _endingContacts[i];
+            ref var endedAt = ref CollectionsMarshal.GetValueRefOrNullRef(_contacts, key);
+            var gone = System.Runtime.CompilerServices.Unsafe.IsNullRef(ref endedAt);
+            // Touching again: it is the same contact and no longer ending.
+            if (!gone && endedAt < 0) { }
+            else if (!gone && StepCount - endedAt < ContactGraceSteps) continue;
+            else if (!gone) _contacts.Remove(key);
+            _endingContacts[i] = _endingContacts[^1];
+            _endingContacts.RemoveAt(_endingContacts.Count - 1);
+        }
     }
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -111,8 +140,13 @@ public sealed partial class PhysicsSystem
 
     private struct ActiveOverlap
     {
+        public (ulong, ulong) Key;
         public Collider A;
         public Collider B;
+        // The step in which the pair was last found overlapping.
+        public long SeenAt;
         public int Missing;
+        // Found this step for the first time: its enter is still to be raised.
+        public bool New;
     }
 }

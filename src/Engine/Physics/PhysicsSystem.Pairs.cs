@@ -10,24 +10,56 @@ namespace Bowling.Engine.Physics;
 // the world's pair table.
 public sealed partial class PhysicsSystem
 {
-    // A scene of this size has a few hundred candidate pairs at most. The tree's pair table starts at 16384 slots and the
-    // narrow phase walks every slot on every step, which cost more than the contacts themselves. The table
-    // still grows by itself past half full, and never trims below its start, so a smaller start is safe.
-    private const int PairTableSlots = 1024;
+    // A scene of this size has a few hundred candidate pairs at most, a lane at rest a handful. The tree's pair
+    // table starts at 16384 slots and the narrow phase walks every slot on every step, which cost more than the
+    // contacts themselves. The table grows by itself past half full, but only ever back to 16384, so after a step
+    // that grew it, it is put back to a size that suits the busiest step so far. Each resize allocates a new
+    // table, so it never shrinks below that: after the first busy moments it stays one size.
+    private const int MinPairSlots = 64;
 
-    /// <summary>Starts the tree's (still empty) table of candidate pairs small; leaves it alone if it is not as expected.</summary>
-    private static void ShrinkPairTable(DynamicTree tree)
+    private int _pairPeak;
+    private Action<int>? _resizePairTable;
+
+    /// <summary>
+    /// The means to resize the tree's table of candidate pairs, or null if it is not as expected (another version
+    /// of the library), which leaves the table large and costs only time.
+    /// </summary>
+    private static Action<int>? FindPairTableResize(DynamicTree tree)
     {
         const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        if (tree.HashSetInfo.Count != 0) return;
         foreach (var field in typeof(DynamicTree).GetFields(any))
         {
-            var table = field.GetValue(tree);
-            if (table?.GetType().GetField("Slots", any) is not { } slots || slots.GetValue(table) is not Array current) continue;
-            if (current.Length <= PairTableSlots || current.GetType().GetElementType() is not { } pair) continue;
-            slots.SetValue(table, Array.CreateInstance(pair, PairTableSlots));
+            if (field.FieldType.Name != "PairHashSet" || field.GetValue(tree) is not { } table) continue;
+            var resize = field.FieldType.GetMethod("Resize", any, [typeof(int)]);
+            return resize is null || resize.ReturnType != typeof(void) ? null : resize.CreateDelegate<Action<int>>(table);
         }
+        return null;
     }
+
+    /// <summary>A power of two at least four times the pairs held, so the table stays well under half full.</summary>
+    private static int PairSlotsFor(int pairs)
+    {
+        var want = MinPairSlots;
+        while (want < 4 * pairs) want *= 2;
+        return want;
+    }
+
+    /// <summary>Shrinks the pair table once the library has grown it far past what the busiest step needed.</summary>
+    private void FitPairTable()
+    {
+        if (_resizePairTable is null) return;
+        var (slots, pairs) = _world.DynamicTree.HashSetInfo;
+        _pairPeak = Math.Max(_pairPeak, pairs);
+        var want = PairSlotsFor(_pairPeak);
+        if (slots <= 2 * want) return;
+        _resizePairTable(want);
+        // The tree makes itself a new table when its filter changes: follow it.
+        if (_world.DynamicTree.HashSetInfo.TotalSize != want && (_resizePairTable = FindPairTableResize(_world.DynamicTree)) is { } again) again(want);
+    }
+
+    // Re-inserting a leaf of the tree each step keeps it tidy while bodies move about; with one or two bodies
+    // moving it is a good part of the step and the tree hardly changes.
+    private const int BusyBodies = 3;
 
     /// <summary>
     /// Gives the pair's contact the friction and bounce set for its two materials. The contact is made here,

@@ -46,11 +46,14 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly List<Rigidbody> _sleepRequests = new();
-    private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> _seenOverlaps = new();
-    private readonly Dictionary<(ulong, ulong), ActiveOverlap> _activeOverlaps = new();
-    private readonly List<(ulong, ulong)> _endedOverlaps = new();
+    // Trigger overlaps by shape pair: where each sits in the list, which the steps walk.
+    private readonly Dictionary<(ulong, ulong), int> _overlapIndex = new();
+    private readonly List<ActiveOverlap> _overlaps = new();
+    private readonly List<(ulong, ulong)> _forget = new();
     // Solid contacts by shape pair: -1 while touching, else the step at which the contact ended.
     private readonly Dictionary<(ulong, ulong), long> _contacts = new();
+    // Contacts that ended and may yet start again within the grace.
+    private readonly List<(ulong, ulong)> _endingContacts = new();
     private readonly List<PendingEvent> _events = new();
     private readonly List<Component> _deliverBuffer = new();
     private readonly List<IDynamicTreeProxy> _queryBuffer = new();
@@ -77,7 +80,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         };
         _world.NarrowPhaseFilter = new OverlapRecorder(this);
         _world.BroadPhaseFilter = new PairFilter(this);
-        ShrinkPairTable(_world.DynamicTree);
+        _resizePairTable = FindPairTableResize(_world.DynamicTree);
+        FitPairTable();
         _rayPre = RayAccepts;
         _beginCollide = OnBeginCollide;
         _endCollide = OnEndCollide;
@@ -101,6 +105,12 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     /// <summary>Physics steps taken since the host started.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Steps in which the world simulated anything; the others found every body at rest and skipped it.</summary>
+    public long SimulatedSteps { get; private set; }
+
+    /// <summary>Bodies the world simulates in the next step (awake dynamic and kinematic bodies).</summary>
+    public int ActiveBodyCount => _world.RigidBodies.ActiveCount;
 
     /// <summary>Bodies in the world (static colliders count one each).</summary>
     public int BodyCount => _bodies.Count;
@@ -204,9 +214,14 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
             b.UpdateSweep();
         }
-        _seenOverlaps.Clear();
         // With every body asleep and none woken, the world's step would only walk its tables.
-        if (_woken || _world.RigidBodies.ActiveCount > 0) _world.Step(dt, false);
+        if (_woken || _world.RigidBodies.ActiveCount > 0)
+        {
+            _world.DynamicTree.EnableAutomaticOptimization = _world.RigidBodies.ActiveCount >= BusyBodies;
+            _world.Step(dt, false);
+            FitPairTable();
+            SimulatedSteps++;
+        }
         _woken = false;
         FindKinematicOverlaps();
         UpdateOverlaps();

@@ -74,12 +74,13 @@ public sealed class StabilityTests
         using (host.Enter()) Assert.InRange(ball.transform.position.Y, PhysicsScene.BallRadius - 0.01f, PhysicsScene.BallRadius + 0.01f);
     }
 
-    // The pair table starts small for speed; a crowd with more candidate pairs than that must still collide.
+    // The pair table is kept small for speed; a crowd with more candidate pairs than that must still collide,
+    // and the table the library grows for it (16384 slots) must not stay.
     [Fact]
     public void A_crowd_of_balls_with_more_pairs_than_the_first_table_still_pushes_apart()
     {
         using var host = PhysicsScene.Host();
-        Assert.Equal(1024, PhysicsScene.System(host).PairTable.Slots);
+        Assert.InRange(PhysicsScene.System(host).PairTable.Slots, 1, 1024);
         var balls = new List<GameObject>();
         using (host.Enter())
         {
@@ -96,5 +97,8 @@ public sealed class StabilityTests
                 for (var j = i + 1; j < balls.Count; j++)
                     Assert.True(Vector3.Distance(balls[i].transform.position, balls[j].transform.position) > 2f * PhysicsScene.BallRadius - 0.01f);
         }
+        // The narrow phase walks every slot on every step; four slots a pair of the busiest step are plenty.
+        var (slots, pairs) = PhysicsScene.System(host).PairTable;
+        Assert.InRange(slots, 2 * pairs, 8192);
     }
 }

@@ -153,6 +153,7 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
     {
         if (Stopped) return;
         FindTheBalls();
+        KeepOneRackInPlay();
         Ping = Network.RoundTripTime;
         PingTooHighImage?.SetActive(Ping > PingLimit);
         // One throw per hand-over: a ball still lying past the line once resolved is not thrown again.
@@ -324,6 +325,36 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
             if (pin.GetComponent<NetworkView>() is { IsMine: true }) Network.Destroy(pin);
         if (IsMyTurn && PinPrefab is not null)
             foreach (var spot in SpawnPoints) Network.Instantiate(PinPrefab.Name, spot.position, spot.rotation);
+        KeepOneRackInPlay();
+    }
+
+    // The other phone's pins kept out of play while this phone's own are in it.
+    private readonly List<GameObject> _heldCopies = new();
+
+    /// <summary>
+    /// Each rack belongs to one phone. While one phone's rack replaces the other's, both can stand on the same
+    /// spots for a moment on either phone, and pins on one spot knock each other over, counted and streamed as
+    /// fallen. So while this phone has pins of its own, the other phone's copies are out of play (inactive):
+    /// the old ones until their owner's removal arrives, the new ones until this phone has cleared its own.
+    /// </summary>
+    internal void KeepOneRackInPlay()
+    {
+        var pins = GameObject.FindGameObjectsWithTag("Pin");
+        var ownInPlay = Array.Exists(pins, p => p.GetComponent<NetworkView>() is { IsMine: true });
+        if (ownInPlay)
+        {
+            foreach (var pin in pins)
+            {
+                if (pin.GetComponent<NetworkView>() is not { IsMine: false }) continue;
+                pin.SetActive(false);
+                _heldCopies.Add(pin);
+            }
+            return;
+        }
+        if (_heldCopies.Count == 0) return;
+        foreach (var pin in _heldCopies)
+            if (pin.IsAlive()) pin.SetActive(true);
+        _heldCopies.Clear();
     }
 
     private IEnumerator SpawnBall()

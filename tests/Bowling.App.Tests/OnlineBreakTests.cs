@@ -47,6 +47,8 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
 
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
+    private static readonly TimeSpan MatchLimit = TimeSpan.FromSeconds(90);
+
     [Fact]
     public async Task Every_break_ends_for_the_player_left_in_its_message_and_the_menu_within_ten_seconds()
     {
@@ -93,10 +95,10 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
                 Goes.HostingGame => (first, new[] { second }),
                 _ => (server!, new[] { first, second }),
             };
-            // The match breaks as soon as the players left have started their lanes (both are in the room by then):
-            // the game time from a lane's start to the menu then bounds the time from the break to the menu.
-            if (!survivors.All(p => p.WaitForLine(InLane, StartLimit, standardError: true)))
-                return new("", Fail("the match did not reach the online lane"));
+            // Mid-match: the match breaks as soon as the players left have logged the first ball, so the game time from
+            // that line to the menu bounds the time from the break to the menu.
+            if (!survivors.All(p => p.WaitForLine(l => l.Contains("\"event\":\"ball\"", StringComparison.Ordinal), MatchLimit)))
+                return new("", Fail("the first ball was not resolved"));
             var clock = Stopwatch.StartNew();
             gone.Signal(c.Signal);
             var report = $"{c.Name}:";
@@ -105,18 +107,19 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
                 if (!p.WaitForExit(ExitLimit)) return new("", Fail($"{p.Name} still runs {ExitLimit.TotalSeconds} s after the break"));
                 var wall = clock.Elapsed.TotalSeconds;
                 if (p.ExitCode != c.Exit) return new("", Fail($"{p.Name} exited with {p.ExitCode}, not {c.Exit}"));
-                var events = File.ReadAllLines(Path.Combine(dir, p.Name, "events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-                var start = events.FirstOrDefault(e => Kind(e) == "start");
+                var events = p.Output.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+                var ball = events.FirstOrDefault(e => Kind(e) == "ball");
                 var left = events.LastOrDefault();
-                if (start.ValueKind == JsonValueKind.Undefined || Kind(left) != "left") return new("", Fail($"{p.Name} logged no start and left lines"));
+                if (Kind(events.FirstOrDefault()) != "start" || Kind(left) != "left") return new("", Fail($"{p.Name}'s events do not go from start to left"));
                 if (left.GetProperty("who").GetString() != c.Who || left.GetProperty("why").GetString() != c.Why)
                     return new("", Fail($"{p.Name}'s last line is {left}, not who {c.Who}, why {c.Why}"));
-                // A headless game's clock runs ahead of the wall while the network's timeouts run on the wall, so
-                // the bound is in wall time: the bot ends only once it is back in the menu.
+                // The network's timeouts run on the wall clock and the menu's wait on the game's: the limit holds on
+                // both (the bot ends only once it is back in the menu).
                 if (wall > MenuLimit) return new("", Fail($"{p.Name} was back in the menu and ended only {wall:0.0} s after the break"));
                 var menuAt = left.GetProperty("t").GetDouble() + LevelManager.MenuDelay;
-                var waited = menuAt - start.GetProperty("t").GetDouble();
-                report += $" {p.Name} in the menu {waited:0.0} game s after its lane started, ended {wall:0.0} s after the break;";
+                var waited = menuAt - ball.GetProperty("t").GetDouble();
+                if (waited > MenuLimit) return new("", Fail($"{p.Name} was back in the menu {waited:0.0} s of game time after its first ball"));
+                report += $" {p.Name} in the menu at most {waited:0.0} game s after the break, ended {wall:0.0} s after the break;";
             }
             if (c.Signal != RunningProcess.SIGKILL && c.Goes != Goes.Server)
             {
@@ -132,16 +135,13 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    private static bool InLane(string line) => line == "Finding Balls";
-
     private static string? Kind(JsonElement e) => e.ValueKind == JsonValueKind.Object ? e.GetProperty("event").GetString() : null;
 
     private static RunningProcess Game(string name, string dir, int port)
     {
-        var settings = Path.Combine(dir, name);
-        Directory.CreateDirectory(settings);
-        return new RunningProcess(name, "bowling.dll", "--headless", "--autoplay", "online", "--settings-dir", settings,
-            "--server", $"127.0.0.1:{port}", "--events", Path.Combine(settings, "events.jsonl"));
+        // The events come on standard output as they are written, and the game's log stays on standard error.
+        return new RunningProcess(name, "bowling.dll", "--headless", "--autoplay", "online", "--settings-dir", Path.Combine(dir, name),
+            "--server", $"127.0.0.1:{port}", "--events", "/dev/stdout");
     }
 
     private static int FreeUdpPort()

@@ -16,6 +16,10 @@ internal sealed class ComponentSteps
     private readonly List<Component> _pendingActivation = new();
     private readonly HashSet<Component> _pending = new(ReferenceEqualityComparer.Instance);
     private int _constructionDepth;
+    // Whether a component may have become ready to start since the last start pass. Objects built inactive
+    // (panels shown later) wait in the unstarted list for good; passing over them every frame cost more than
+    // the rest of a still frame.
+    private bool _startsDue;
 
     public ComponentSteps(EngineContext context) => _context = context;
 
@@ -23,6 +27,7 @@ internal sealed class ComponentSteps
     {
         _context.Queries.Add(c);
         _unstarted.Add(c);
+        _startsDue = true;
         var type = ComponentType.Of(c.GetType());
         if (type.HasUpdate) _updaters.Add(c);
         if (type.HasLateUpdate) _lateUpdaters.Add(c);
@@ -56,6 +61,7 @@ internal sealed class ComponentSteps
         if (!c.Awoken) Wake(c);
         if (c.IsDestroyed || !c.enabled || c.EnabledCalled || !c.gameObject.activeInHierarchy) return;
         c.EnabledCalled = true;
+        if (!c.Started) _startsDue = true;
         Invoke(c, static x => x.OnEnable());
     }
 
@@ -87,7 +93,8 @@ internal sealed class ComponentSteps
 
     public void RunStarts()
     {
-        if (_unstarted.Count == 0) return;
+        if (!_startsDue || _unstarted.Count == 0) return;
+        _startsDue = false;
         TakeSnapshot(_unstarted);
         foreach (var c in _snapshot)
         {

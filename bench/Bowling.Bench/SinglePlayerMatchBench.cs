@@ -1,70 +1,119 @@
 using System.Diagnostics;
+using System.Reflection.PortableExecutable;
+using System.Runtime;
 using Bowling.Engine.Core;
 using Bowling.Game;
-using Bowling.Game.lane;
-using Bowling.Game.scenes;
 using Bowling.Game.autoplay;
 
 namespace Bowling.Bench;
 
 /// <summary>
 /// Whole single-player matches played by the autoplay bot on a headless host: wall time against game
-/// time, and managed bytes allocated per frame (each frame measured on its own). The first match grows
-/// the engine's pools, so the steady state is every later match. The hash of the event log tells whether
-/// a change altered the game's results (same seed, same hash). Usage: single [--types] (--types: which types the
-/// allocations after the first match are of).
+/// time, managed bytes allocated per frame (each frame measured on its own) and the methods the JIT compiled.
+/// The first match is what a player's first run costs; the steady state is every later match. Frames that load
+/// a scene (the load and the frame that starts its objects) are counted apart from the frames of play. The hash of
+/// the event log tells whether a change altered the game's results (same seed, same hash).
+/// Usage: single [--types] (--types: which types the allocations after the first match are of). As shipped (precompiled):
+/// dotnet publish bench/Bowling.Bench -c Release -r linux-x64 -o DIR, then DIR/Bowling.Bench single.
 /// </summary>
 internal static class SinglePlayerMatchBench
 {
+    private sealed class Phase(string name)
+    {
+        public readonly string Name = name;
+        public readonly List<long> Bytes = new(1 << 16);
+        public readonly Stopwatch Wall = new();
+        public double Game;
+        public long LoadBytes;
+        public int LoadFrames;
+        public long Jitted;
+        public TimeSpan JitTime;
+        public readonly List<(double Ms, long Frame)> Slow = new();
+    }
+
     public static void Run(int matches = 5, bool types = false)
     {
+        var startup = Stopwatch.StartNew();
+        var jitAtStart = JitInfo.GetCompiledMethodCount();
         using var sampled = types ? new AllocationTypes() : null;
         using var host = BowlingGame.CreateHeadless(new EngineOptions { Seed = 5, LogToConsole = false, LogFilePath = "" });
         var events = new HashingWriter();
         var run = AutoplayFactory.Create(host, "single", matches, events);
         run.Start();
-        var warmFrames = new List<long>(1 << 14);
-        var steadyFrames = new List<long>(1 << 16);
-        var warmWatch = new Stopwatch();
-        var steadyWatch = new Stopwatch();
-        var warmGame = 0.0;
+        startup.Stop();
+        var jitAtPlay = JitInfo.GetCompiledMethodCount();
+        var first = new Phase("first");
+        var steady = new Phase("steady");
+        var scenes = host.Context.Scenes;
+        var loadedLastFrame = false;
         var before = GC.GetTotalAllocatedBytes(precise: true);
         while (!host.Context.QuitRequested)
         {
-            var warm = run.Log.MatchesEnded == 0;
-            if (!warm) sampled?.Begin();
-            var watch = warm ? warmWatch : steadyWatch;
-            watch.Start();
+            var phase = run.Log.MatchesEnded == 0 ? first : steady;
+            if (phase == steady) sampled?.Begin();
+            var scene = scenes.ActiveScene;
+            var gameBefore = host.Context.Time.GameTime;
+            var jit = JitInfo.GetCompiledMethodCount();
+            var jitTime = JitInfo.GetCompilationTime();
+            var t0 = Stopwatch.GetTimestamp();
+            phase.Wall.Start();
             var a = GC.GetAllocatedBytesForCurrentThread();
             host.Step(host.FrameDuration);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - a;
-            watch.Stop();
-            (warm ? warmFrames : steadyFrames).Add(bytes);
-            if (warm) warmGame = host.Context.Time.GameTime;
+            phase.Wall.Stop();
+            var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (ms > 1) phase.Slow.Add((ms, host.Context.Time.FrameCount));
+            phase.Game += host.Context.Time.GameTime - gameBefore;
+            phase.Jitted += JitInfo.GetCompiledMethodCount() - jit;
+            phase.JitTime += JitInfo.GetCompilationTime() - jitTime;
+            var loaded = !ReferenceEquals(scene, scenes.ActiveScene);
+            if (loaded || loadedLastFrame)
+            {
+                phase.LoadBytes += bytes;
+                phase.LoadFrames++;
+            }
+            else phase.Bytes.Add(bytes);
+            loadedLastFrame = loaded;
         }
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
         sampled?.End();
         var game = host.Context.Time.GameTime;
-        var wall = warmWatch.Elapsed.TotalSeconds + steadyWatch.Elapsed.TotalSeconds;
-        var frames = warmFrames.Count + steadyFrames.Count;
+        var wall = first.Wall.Elapsed.TotalSeconds + steady.Wall.Elapsed.TotalSeconds;
+        var frames = first.Bytes.Count + steady.Bytes.Count + first.LoadFrames + steady.LoadFrames;
         Console.WriteLine($"single: {run.Log.MatchesEnded} matches, {run.Log.BallsResolved} balls, {frames} frames; event log {events.Lines} lines, hash {events.Hash}");
+        Console.WriteLine($"  code: {Compiled()}; start-up {startup.Elapsed.TotalMilliseconds:F0} ms, {jitAtPlay - jitAtStart} methods compiled by the JIT before the first frame");
         Console.WriteLine($"  all:    game {game:F1} s, wall {wall:F2} s, {game / wall:F0}x real time, {wall * 1e6 / frames:F0} us per frame, {allocated / (double)frames:F0} B per frame on average (scene loads included)");
-        Report("first", warmGame, warmWatch.Elapsed.TotalSeconds, warmFrames);
-        Report("steady", game - warmGame, steadyWatch.Elapsed.TotalSeconds, steadyFrames);
+        Report(first);
+        Report(steady);
         Console.WriteLine($"  per match: {game / matches:F0} s of game in {wall / matches:F2} s of wall time");
         if (sampled is null) return;
         Console.WriteLine("  after the first match, allocations by type (sampled about every 100 KB; timings above include the sampling):");
         sampled.Print();
     }
 
-    private static void Report(string name, double game, double wall, List<long> perFrame)
+    private static void Report(Phase p)
     {
+        var perFrame = p.Bytes;
         if (perFrame.Count == 0) return;
         var n = perFrame.Count;
         var mean = perFrame.Average();
         perFrame.Sort();
         var zero = perFrame.Count(b => b == 0);
-        Console.WriteLine($"  {name + ":",-7} game {game:F1} s, wall {wall:F2} s, {game / wall:F0}x real time, {wall * 1e6 / n:F0} us per frame; " +
-                          $"B per frame: median {perFrame[n / 2]}, p90 {perFrame[n * 9 / 10]}, p99 {perFrame[n * 99 / 100]}, max {perFrame[^1]}, mean {mean:F1}; {100.0 * zero / n:F1}% of frames allocate nothing");
+        var wall = p.Wall.Elapsed.TotalSeconds;
+        Console.WriteLine($"  {p.Name + ":",-7} game {p.Game:F1} s, wall {wall:F2} s, {p.Game / wall:F0}x real time, {wall * 1e6 / (n + p.LoadFrames):F0} us per frame; " +
+                          $"JIT {p.Jitted} methods in {p.JitTime.TotalMilliseconds:F0} ms");
+        var slow = p.Slow.OrderByDescending(s => s.Ms).ToList();
+        Console.WriteLine($"          {slow.Count} frames over 1 ms, {slow.Sum(s => s.Ms):F0} ms in all; slowest: {string.Join(", ", slow.Take(6).Select(s => $"{s.Ms:F1} ms (frame {s.Frame})"))}");
+        Console.WriteLine($"          B per frame of play: median {perFrame[n / 2]}, p90 {perFrame[n * 9 / 10]}, p99 {perFrame[n * 99 / 100]}, max {perFrame[^1]}, mean {mean:F1}; " +
+                          $"{100.0 * zero / n:F1}% of frames allocate nothing; scene loads {p.LoadFrames} frames, {p.LoadBytes / 1024.0:F0} KB");
+    }
+
+    // Whether the game's code was precompiled (a release build) or is compiled as it first runs.
+    private static string Compiled()
+    {
+        var path = typeof(BowlingGame).Assembly.Location;
+        if (path.Length == 0) return "game assembly not on disk";
+        using var pe = new PEReader(File.OpenRead(path));
+        return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0 ? "precompiled (ReadyToRun)" : "compiled by the JIT as it runs";
     }
 }

@@ -91,7 +91,10 @@ public sealed partial class PhysicsSystem
             if (_sleepRequests[i].Body is not { Removed: false } b || b.Jitter.MotionType != MotionType.Dynamic) continue;
             b.Jitter.Velocity = JVector.Zero;
             b.Jitter.AngularVelocity = JVector.Zero;
-            b.Jitter.SetActivationState(false);
+            // A body moved here by code still has the contacts of where it was; dropping them in the next step would
+            // wake it. Alone in its island, it is put to sleep at once, which holds.
+            if (b.Jitter.Island.Bodies.Count == 1) _world.ForceSleepIsland(b.Jitter.Island);
+            else b.Jitter.SetActivationState(false);
         }
         _sleepRequests.Clear();
     }

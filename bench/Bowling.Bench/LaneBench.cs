@@ -31,6 +31,7 @@ internal static class LaneBench
         var physics = host.Context.Get<PhysicsSystem>();
         ObjectTemplate pinTemplate, ballTemplate;
         Transform[] spots;
+        LocalRack rack;
         var lost = new List<GameObject>();
         using (host.Enter())
         {
@@ -38,6 +39,7 @@ internal static class LaneBench
             pinTemplate = gm.PinPrefab!;
             ballTemplate = gm.BallPrefab!;
             spots = PinRack.SpotsOf(gm.PinsSpawnParent!);
+            rack = gm.Rack;
             // The controller would set its own racks and balls; this bench sets them itself.
             gm.gameObject.SetActive(false);
             physics.FellOut += go => lost.Add(go);
@@ -47,9 +49,9 @@ internal static class LaneBench
         var random = new System.Random(7);
         var throws = new List<Throw>();
         foreach (var (kind, aim) in Aims(perKind, random))
-            throws.Add(One(host, kind, aim, pinTemplate, ballTemplate, spots, lost));
+            throws.Add(One(host, kind, aim, rack, pinTemplate, ballTemplate, spots, lost));
 
-        Console.WriteLine($"lane: {throws.Count} throws into fresh racks on the shipped single-player lane (physics step {physics.FixedTimeStep * 1000:F2} ms)");
+        Console.WriteLine($"lane: {throws.Count} throws into racks set as the game sets them on the shipped single-player lane (physics step {physics.FixedTimeStep * 1000:F2} ms)");
         var all = throws;
         Console.WriteLine($"  miscounted pins: {all.Sum(t => t.Miscounted)} (counted {all.Sum(t => t.Counted)}, fell {all.Sum(t => t.Fell)}); " +
                           $"pins lost below the floor: {all.Sum(t => t.PinsLost)}; balls lost: {all.Count(t => t.BallLost)}");
@@ -82,14 +84,14 @@ internal static class LaneBench
         }
     }
 
-    private static Throw One(HeadlessHost host, string kind, float aim, ObjectTemplate pinTemplate, ObjectTemplate ballTemplate, Transform[] spots, List<GameObject> lost)
+    private static Throw One(HeadlessHost host, string kind, float aim, LocalRack rack, ObjectTemplate pinTemplate, ObjectTemplate ballTemplate, Transform[] spots, List<GameObject> lost)
     {
         GameObject ball;
         List<PinTrigger> triggers;
         using (host.Enter())
         {
             foreach (var old in GameObject.FindGameObjectsWithTag("Ball")) EngineObject.Destroy(old);
-            PinRack.ClearAndSetLocal(pinTemplate, spots);
+            rack.ClearAndSet(pinTemplate, spots);
             ball = ballTemplate.Instantiate(BallScript.StartPosition, Quaternion.Identity);
         }
         host.RunSeconds(1.0);

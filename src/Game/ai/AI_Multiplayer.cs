@@ -77,6 +77,10 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController, IMat
 
     private bool _resolving;
     private bool _endPending;
+
+    // The lane's pins, set again for every rack.
+    private readonly LocalRack _rack = new();
+    private Action? _clearAndSet;
     private string _panelText = "";
 
     /// <summary>Whether the ball on the lane has reached the pit and waits for its resolution.</summary>
@@ -135,7 +139,7 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController, IMat
     }
 
     private IEnumerator SpawnPins() =>
-        PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, () => PinRack.ClearAndSetLocal(PinPrefab, SpawnPoints));
+        PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, _clearAndSet ??= () => _rack.ClearAndSet(PinPrefab, SpawnPoints));
 
     private IEnumerator SpawnBall()
     {

@@ -50,6 +50,13 @@ public class GameManager : Component, IMatchController, ILaneController
     // The event log writes the end of the match after the line of the ball that ended it.
     private bool _matchEndedThisBall;
 
+    // The lane's pins, set again for every rack.
+    private readonly LocalRack _rack = new();
+    private Action? _clearAndSet;
+
+    /// <summary>The lane's pins as the racks set them.</summary>
+    public LocalRack Rack => _rack;
+
     /// <summary>Whether the ball on the lane has reached the pit and waits for its resolution.</summary>
     public bool IsBallInHole => BallInHole;
 
@@ -87,7 +94,7 @@ public class GameManager : Component, IMatchController, ILaneController
     }
 
     private IEnumerator SpawnPins() =>
-        PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, () => PinRack.ClearAndSetLocal(PinPrefab, SpawnPoints));
+        PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, _clearAndSet ??= () => _rack.ClearAndSet(PinPrefab, SpawnPoints));
 
     private IEnumerator SpawnBall()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
+using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
 using Bowling.Engine.Storage;
 
@@ -17,28 +18,68 @@ public static class PinRack
         return spots;
     }
 
+    // The waits of every rack: one each for the whole run.
+    private static readonly WaitForSeconds RackDecision = new(3f);
+    private static readonly WaitForSeconds RackSetting = new(0.3f);
+
     /// <summary>
     /// 3 s later, if a rack is due: the reset sound (sound on), the frame down, the count back to 0;
     /// 0.3 s after that the pins are cleared and set, and the rack is no longer due.
     /// </summary>
     public static IEnumerator SpawnPins(IMatchController c, AudioSource? source, AudioClip? resetSound, Animator? frame, Action clearAndSet)
     {
-        yield return new WaitForSeconds(3f);
+        yield return RackDecision;
         if (!c.RackDue) yield break;
         if (PlayerPrefs.GetInt("Sound_Volume") == 1) source?.PlayOneShot(resetSound);
         frame?.SetBool("Open", false);
         c.PinsDown = 0;
-        yield return new WaitForSeconds(0.3f);
+        yield return RackSetting;
         clearAndSet();
         c.RackDue = false;
     }
+}
 
-    /// <summary>Removes every pin still standing in the scene and sets a copy of the template on each spot.</summary>
-    public static void ClearAndSetLocal(ObjectTemplate? pin, Transform[] spots)
+/// <summary>
+/// The ten pins of one lane, set again and again. Clearing takes every pin out of play and setting puts the
+/// lane's own pins back on their spots, upright and at rest, as fresh pins would stand: a rack makes no new
+/// objects and needs no settling. A pin of the lane that was taken away (it fell, or left the world) is
+/// made anew only if it no longer exists.
+/// </summary>
+public sealed class LocalRack
+{
+    private GameObject?[] _pins = [];
+    private readonly List<GameObject> _found = new();
+
+    /// <summary>The pin set on spot <paramref name="i"/> by the last rack (it may have been taken out of play since).</summary>
+    public GameObject? PinAt(int i) => i < _pins.Length ? _pins[i] : null;
+
+    /// <summary>Takes every pin out of play, then sets one on each spot, in spot order.</summary>
+    public void ClearAndSet(ObjectTemplate? template, Transform[] spots)
     {
-        foreach (var old in GameObject.FindGameObjectsWithTag("Pin")) EngineObject.Destroy(old);
-        if (pin is null) return;
-        // Set down upright on their spots, the pins need no settling: they rest until the ball arrives.
-        foreach (var spot in spots) pin.Instantiate(spot.position, spot.rotation).GetComponent<Bowling.Engine.Physics.Rigidbody>()?.Sleep();
+        // Any other pin (a stray copy) goes for good; the lane's own are set again below.
+        EngineContext.Current.Queries.FindWithTag("Pin", _found);
+        foreach (var pin in _found)
+            if (Array.IndexOf(_pins, pin) < 0) EngineObject.Destroy(pin);
+        _found.Clear();
+        if (template is null)
+        {
+            foreach (var pin in _pins) pin?.SetActive(false);
+            return;
+        }
+        if (_pins.Length != spots.Length) Array.Resize(ref _pins, spots.Length);
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var spot = spots[i];
+            var pin = _pins[i];
+            if (pin is null || pin.IsDestroyed) pin = _pins[i] = template.Instantiate(spot.position, spot.rotation);
+            else
+            {
+                pin.SetActive(true);
+                pin.transform.SetPositionAndRotation(spot.position, spot.rotation);
+                pin.GetComponentInChildren<IRackedPin>()?.SetAgain();
+            }
+            // Set down upright on their spots, the pins need no settling: they rest until the ball arrives.
+            pin.GetComponent<Rigidbody>()?.Sleep();
+        }
     }
 }

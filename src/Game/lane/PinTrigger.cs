@@ -4,12 +4,18 @@ using Bowling.Game.core;
 
 namespace Bowling.Game.lane;
 
-/// <summary>On a child of each pin: counts the pin once when it lies on the ground and removes it 2 seconds later.</summary>
-public class PinTrigger : Component
+/// <summary>On a child of each pin: counts the pin once when it lies on the ground and takes it out of play 2 seconds later.</summary>
+public class PinTrigger : Component, IRackedPin
 {
+    /// <summary>Seconds of game time a fallen pin stays on the lane.</summary>
+    public const float FallenPinLingers = 2f;
+
     public GameObject? ParentGameobject;
     public bool Droped;
     public PinsSound? PS;
+
+    // Game time at which the fallen pin leaves the lane; NaN while it stands.
+    private double _outOfPlayAt = double.NaN;
 
     protected override void Start()
     {
@@ -29,6 +35,21 @@ public class PinTrigger : Component
             if (LaneDispatch.IsLive(vsComputer)) vsComputer.DownPins(1);
         }
         PS?.PlayHitSound();
-        Destroy(ParentGameobject, 2f);
+        _outOfPlayAt = gameObject.Context.Time.GameTime + FallenPinLingers;
+    }
+
+    protected override void Update()
+    {
+        if (!(gameObject.Context.Time.GameTime >= _outOfPlayAt)) return;
+        _outOfPlayAt = double.NaN;
+        // Out of play rather than destroyed: the next rack sets the same pin again.
+        ParentGameobject?.SetActive(false);
+    }
+
+    /// <summary>The rack set the pin up again: it counts afresh, and a removal still due from its last fall is off.</summary>
+    public void SetAgain()
+    {
+        Droped = false;
+        _outOfPlayAt = double.NaN;
     }
 }

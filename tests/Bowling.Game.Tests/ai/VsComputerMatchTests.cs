@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bowling.Engine.Core;
 using Bowling.Game.ai;
 using Bowling.Game.frontend;
@@ -130,17 +131,23 @@ public sealed class VsComputerMatchTests
         using var rig = VsComputerRig.Create();
         rig.Host.Run(3.5);
         var first = rig.Query(() => GameObject.FindGameObjectsWithTag("Pin"));
+        var spot = rig.Query(() => rig.Match.SpawnPoints[0].position);
+        var pin = rig.Query(() => first.Single(p => p.transform.position == spot));
+        // Nudged off its spot: only a rack puts it back.
+        rig.Invoke(() => pin.transform.position = spot + new Vector3(0f, 0f, 0.05f));
 
         rig.Roll(3);
         rig.Host.Run(3.5);
         var second = rig.Query(() => GameObject.FindGameObjectsWithTag("Pin"));
         Assert.Equal(first, second);
+        Assert.NotEqual(spot, rig.Query(() => pin.transform.position));
 
         rig.Roll(4);
         rig.Host.Run(3.5);
+        // A fresh rack: the lane's own pins, back on their spots.
         var third = rig.Query(() => GameObject.FindGameObjectsWithTag("Pin"));
-        Assert.Equal(10, third.Length);
-        Assert.Empty(third.Intersect(first));
+        Assert.Equal(first.ToHashSet(), third.ToHashSet());
+        Assert.Equal(spot, rig.Query(() => pin.transform.position));
     }
 
     [Fact]

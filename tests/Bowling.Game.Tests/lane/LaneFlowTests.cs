@@ -171,7 +171,7 @@ public class LaneFlowTests
     }
 
     [Fact]
-    public void A_fallen_pin_is_counted_once_and_removed_two_seconds_after_its_fall()
+    public void A_fallen_pin_is_counted_once_and_leaves_the_lane_two_seconds_after_its_fall()
     {
         using var lane = new LaneHost();
         lane.Run(3.5);
@@ -181,9 +181,10 @@ public class LaneFlowTests
         lane.Invoke(() => pin.GetComponent<Rigidbody>()!.angularVelocity = new Vector3(0f, 0f, -6f));
         lane.Run(1.5);
         Assert.Equal(down + 1, lane.Gm.PinsDroped);
-        Assert.True(pin.IsAlive());
+        Assert.True(lane.Query(() => pin.activeInHierarchy));
         lane.Run(1.5);
-        Assert.False(pin.IsAlive());
+        Assert.False(lane.Query(() => pin.activeInHierarchy));
+        Assert.DoesNotContain(pin, lane.Pins());
         Assert.Equal(down + 1, lane.Gm.PinsDroped);
     }
 }

@@ -136,7 +136,7 @@ public sealed class LaneMechanicsTests
         LayDown(0f);
         lane.Host.RunFrames(3);
         Assert.Equal(before + 1, lane.Host.Query(() => gm.PinsDroped));
-        lane.Host.RunUntil(() => !pin.IsAlive(), "the fallen pin to be removed", 3);
+        lane.Host.RunUntil(() => !pin.activeInHierarchy, "the fallen pin to leave the lane", 3);
         Assert.InRange(lane.Host.GameTime - fell, 1.85, 2.1);
     }
 

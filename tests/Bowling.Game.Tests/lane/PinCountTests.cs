@@ -56,10 +56,10 @@ public class PinCountTests
         {
             lane.Host.RunUntil(() => lane.Gm.PinsDroped > 0, $"the pin {where} to be counted", 3);
             Assert.False(lane.Host.Query(() => PinStanding.IsStanding(pin)), $"{where}: counted, but it stands on the deck");
-            // It rocks and slides on; the count stays, and the pin goes 2 s after its fall.
+            // It rocks and slides on; the count stays, and the pin leaves the lane 2 s after its fall.
             lane.Run(2.5);
             Assert.Equal(1, lane.Gm.PinsDroped);
-            Assert.True(pin.IsDestroyed, where);
+            Assert.False(lane.Host.Query(() => pin.activeInHierarchy), where);
         }
     }
 

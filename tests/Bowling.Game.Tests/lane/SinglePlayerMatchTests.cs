@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Bowling.Engine.Core;
 using Bowling.Game.core;
@@ -96,15 +97,18 @@ public class SinglePlayerMatchTests
         using var lane = new LaneHost();
         lane.Run(3.5);
         var first = lane.Pins();
+        var (pin, spot) = lane.Query(() => (lane.Gm.Rack.PinAt(0)!, lane.Gm.SpawnPoints[0].position));
+        // Nudged off its spot: only a rack puts it back.
+        lane.Invoke(() => pin.transform.position = spot + new Vector3(0f, 0f, 0.05f));
         lane.Ball(3);
         // A first ball below 10 keeps the standing pins for the second ball.
         Assert.Equal(2, lane.Gm.Frame_Number);
         Assert.Equal(first, lane.Pins());
+        Assert.NotEqual(spot, lane.Query(() => pin.transform.position));
         lane.Ball(4);
-        // After the second ball a fresh rack stands: new pin objects.
-        var fresh = lane.Pins();
-        Assert.Equal(10, fresh.Length);
-        Assert.Empty(fresh.Intersect(first));
+        // After the second ball a fresh rack stands: the lane's pins on their spots again.
+        Assert.Equal(first.ToHashSet(), lane.Pins().ToHashSet());
+        Assert.Equal(spot, lane.Query(() => pin.transform.position));
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class RollAudit : Component
         {
             // Pushed: a free body moving down the lane, or already past the foul line.
             var pushed = x > LaneLayout.FoulLineX || _body is { isKinematic: false } b && b.velocity.X > 1f;
-            if (pushed && _networked is not { BallThrown: false })
+            if (pushed && (_networked is null || _networked.LetGoHere))
             {
                 _rolling = true;
                 _touched = false;

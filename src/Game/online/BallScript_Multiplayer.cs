@@ -52,6 +52,8 @@ public class BallScript_Multiplayer : NetworkBehaviour, INetworkBall
 
     bool INetworkBall.BallThrown => BallThrown;
 
+    bool INetworkBall.LetGoHere => BallThrown && networkView.IsMine;
+
     protected override void Start()
     {
         BS = GetComponent<BallSound>();

@@ -151,7 +151,7 @@ internal sealed class RoomConnection : IDisposable
         try
         {
             _embedded ??= start(_port);
-            _log($"No server answered on port {_port}; started one in this process.");
+            _log($"No server answered on port {_port}; started one on this machine.");
         }
         catch (Exception e) when (e is SocketException or InvalidOperationException or IOException)
         {

@@ -19,6 +19,12 @@ public sealed class BotMatchTests
     public void Bots_throwing_through_the_pointer_play_on_both_phones_with_the_same_sheets()
     {
         using var m = new OnlineMatch();
+        var events = m.Phones.Select(p => p.Query(() =>
+        {
+            var writer = new StringWriter();
+            new Bowling.Game.core.MatchLog("online", writer).Install(EngineContext.Current);
+            return writer;
+        })).ToArray();
         var bots = Bots(m);
 
         // Until the second player has rolled twice: the turn has gone over and come back through the pointer path.
@@ -34,7 +40,31 @@ public sealed class BotMatchTests
         Assert.True(OnlineMatch.Gm(m.Master).Player_1_TotalScore + OnlineMatch.Gm(m.Master).Player_2_TotalScore > 0);
         // No foreign names reached the phones, and no call was refused for want of a component.
         Assert.All(m.Phones, p => Assert.DoesNotContain(p.Log, l => l.Contains("dropped")));
+
+        // Each phone audits the balls its own player let go, and only those: a first ball always meets a full rack
+        // (it cannot be thrown before its rack is set), a second ball the pins the first one left.
+        var lines = events.Select(e => e.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).Where(l => l.GetProperty("event").GetString() == "ball").ToList()).ToArray();
+        Assert.Equal(lines[0].Select(Count), lines[1].Select(Count));
+        for (var phone = 0; phone < 2; phone++)
+        {
+            string? left = null;
+            foreach (var line in lines[phone])
+            {
+                var before = line.GetProperty("before");
+                if (line.GetProperty("player").GetInt32() != phone + 1)
+                {
+                    Assert.Equal(System.Text.Json.JsonValueKind.Null, before.ValueKind);
+                    continue;
+                }
+                Assert.Equal(line.GetProperty("ball").GetInt32() == 1 ? "[1,2,3,4,5,6,7,8,9,10]" : left, before.GetRawText());
+                left = line.GetProperty("standing").GetRawText();
+            }
+        }
     }
+
+    private static string Count(System.Text.Json.JsonElement line) =>
+        $"{line.GetProperty("player")} {line.GetProperty("round")} {line.GetProperty("ball")} {line.GetProperty("pins")} {line.GetProperty("total")}";
 
     [Fact]
     public void A_ball_left_untouched_on_its_turn_lies_still_on_both_phones_and_the_match_goes_on_once_it_is_thrown()

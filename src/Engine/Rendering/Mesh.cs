@@ -72,6 +72,12 @@ public sealed class Mesh
     /// <summary>A box centred on the origin.</summary>
     public static Mesh Box(float x, float y, float z) => MeshBuilder.Box(new Vector3(x, y, z));
 
+    /// <summary>
+    /// A box whose faces are split into cells of at most <paramref name="cell"/>: surfaces lit per vertex
+    /// need vertices near a lamp to show its pool of light.
+    /// </summary>
+    public static Mesh Box(Vector3 size, float cell) => MeshBuilder.Box(size, cell);
+
     /// <summary>A UV sphere centred on the origin.</summary>
     public static Mesh Sphere(float radius, int rings = 16, int slices = 24) => MeshBuilder.Sphere(radius, rings, slices);
 

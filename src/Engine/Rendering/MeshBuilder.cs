@@ -5,15 +5,11 @@ namespace Bowling.Engine.Rendering;
 /// <summary>The procedural shapes behind <see cref="Mesh"/>'s factories.</summary>
 internal static class MeshBuilder
 {
-    public static Mesh Box(Vector3 size)
+    public static Mesh Box(Vector3 size, float cell = float.PositiveInfinity)
     {
         var h = size * 0.5f;
-        var positions = new Vector3[24];
-        var normals = new Vector3[24];
-        var uvs = new Vector2[24];
-        var indices = new ushort[36];
         // Per face: the outward normal and the face's right and up axes (right x up = normal).
-        Span<(Vector3 n, Vector3 u, Vector3 v)> faces =
+        ReadOnlySpan<(Vector3 n, Vector3 u, Vector3 v)> faces =
         [
             (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
             (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
@@ -22,28 +18,57 @@ internal static class MeshBuilder
             (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
             (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
         ];
+        Span<int> cols = stackalloc int[6];
+        Span<int> rows = stackalloc int[6];
+        int vertexCount = 0, indexCount = 0;
+        for (var f = 0; f < 6; f++)
+        {
+            var (_, u, v) = faces[f];
+            cols[f] = Cells(Vector3.Dot(Vector3.Abs(u), size), cell);
+            rows[f] = Cells(Vector3.Dot(Vector3.Abs(v), size), cell);
+            vertexCount += (cols[f] + 1) * (rows[f] + 1);
+            indexCount += cols[f] * rows[f] * 6;
+        }
+        if (vertexCount > ushort.MaxValue) throw new ArgumentException("Too many cells for one mesh.", nameof(cell));
+        var positions = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var uvs = new Vector2[vertexCount];
+        var indices = new ushort[indexCount];
+        int vi = 0, ii = 0;
         for (var f = 0; f < 6; f++)
         {
             var (n, u, v) = faces[f];
-            var b = f * 4;
-            for (var k = 0; k < 4; k++)
-            {
-                var su = k is 1 or 2 ? 1f : -1f;
-                var sv = k >= 2 ? 1f : -1f;
-                positions[b + k] = (n + u * su + v * sv) * h;
-                normals[b + k] = n;
-                uvs[b + k] = new Vector2((su + 1f) * 0.5f, (1f - sv) * 0.5f);
-            }
-            var t = f * 6;
-            indices[t] = (ushort)b;
-            indices[t + 1] = (ushort)(b + 1);
-            indices[t + 2] = (ushort)(b + 2);
-            indices[t + 3] = (ushort)b;
-            indices[t + 4] = (ushort)(b + 2);
-            indices[t + 5] = (ushort)(b + 3);
+            int nc = cols[f], nr = rows[f];
+            var b = vi;
+            for (var r = 0; r <= nr; r++)
+                for (var c = 0; c <= nc; c++)
+                {
+                    var su = 2f * c / nc - 1f;
+                    var sv = 2f * r / nr - 1f;
+                    positions[vi] = (n + u * su + v * sv) * h;
+                    normals[vi] = n;
+                    uvs[vi] = new Vector2((su + 1f) * 0.5f, (1f - sv) * 0.5f);
+                    vi++;
+                }
+            for (var r = 0; r < nr; r++)
+                for (var c = 0; c < nc; c++)
+                {
+                    var a = b + r * (nc + 1) + c;
+                    var up = a + nc + 1;
+                    indices[ii++] = (ushort)a;
+                    indices[ii++] = (ushort)(a + 1);
+                    indices[ii++] = (ushort)(up + 1);
+                    indices[ii++] = (ushort)a;
+                    indices[ii++] = (ushort)(up + 1);
+                    indices[ii++] = (ushort)up;
+                }
         }
         return new Mesh(positions, normals, uvs, indices, "Box");
     }
+
+    /// <summary>How many cells of at most <paramref name="cell"/> cover <paramref name="length"/>.</summary>
+    internal static int Cells(float length, float cell) =>
+        float.IsFinite(cell) && cell > 0f ? Math.Clamp((int)MathF.Ceiling(length / cell - 1e-4f), 1, 1000) : 1;
 
     public static Mesh Plane(float width, float depth)
     {

@@ -29,14 +29,11 @@ public sealed class RenderSystem : EngineSystem
     private readonly float[] _lightRanges = new float[MaxLights];
     private readonly Vector4[] _frustum = new Vector4[6];
 
-    private Shader _shader;
+    private readonly LitProgram _lit = new();
     private bool _shaderLoaded;
     private RlMaterial _material;
     private Texture2D _white;
     private long _frame;
-    private Material? _lastMaterial;
-    private int _locViewPos, _locAmbient, _locLightCount, _locLightVector, _locLightColor, _locLightRange;
-    private int _locSpecular, _locShininess, _locEmission, _locUvScale, _locFogColor, _locFogDensity;
 
     public RenderSystem(EngineContext context) => _context = context;
 
@@ -65,9 +62,13 @@ public sealed class RenderSystem : EngineSystem
         var renderers = RenderRegistry.For(_context).Renderers;
         var drawn = 0;
         var triangles = 0;
-        _lastMaterial = null;
+        _lit.LastMaterial = null;
+        // Solid surfaces need no blending, and a software renderer then skips reading the screen back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (var pass = 0; pass < 2; pass++)
         {
+            if (pass == 1) Rlgl.EnableColorBlend();
             for (var i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
@@ -132,7 +133,7 @@ public sealed class RenderSystem : EngineSystem
         _uploadedTextures.Clear();
         if (_shaderLoaded)
         {
-            Raylib.UnloadShader(_shader);
+            Raylib.UnloadShader(_lit.Shader);
             unsafe { NativeMemory.Free(_material.Maps); }
             _shaderLoaded = false;
         }
@@ -141,26 +142,13 @@ public sealed class RenderSystem : EngineSystem
     private unsafe void EnsureShader()
     {
         if (_shaderLoaded) return;
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lighting shader did not compile.");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-        _locLightVector = Raylib.GetShaderLocation(_shader, "lightVector");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locLightRange = Raylib.GetShaderLocation(_shader, "lightRange");
-        _locSpecular = Raylib.GetShaderLocation(_shader, "specularStrength");
-        _locShininess = Raylib.GetShaderLocation(_shader, "shininess");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locUvScale = Raylib.GetShaderLocation(_shader, "uvScale");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _lit.Load();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // Our own material record: the draw call reads the shader and the diffuse map from it.
         const int maxMaps = 12;
         _material = new RlMaterial
         {
-            Shader = _shader,
+            Shader = _lit.Shader,
             Maps = (MaterialMap*)NativeMemory.AllocZeroed((nuint)(maxMaps * sizeof(MaterialMap))),
         };
         _shaderLoaded = true;
@@ -168,12 +156,6 @@ public sealed class RenderSystem : EngineSystem
 
     private void SetFrameUniforms(Camera camera)
     {
-        var settings = RenderSettings.For(_context);
-        Raylib.SetShaderValue(_shader, _locViewPos, camera.transform.position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, Linear(settings.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, Linear(settings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, settings.FogDensity, ShaderUniformDataType.Float);
-
         var lights = RenderRegistry.For(_context).Lights;
         var count = 0;
         for (var i = 0; i < lights.Count && count < MaxLights; i++)
@@ -187,10 +169,18 @@ public sealed class RenderSystem : EngineSystem
             _lightRanges[count] = Math.Max(0.001f, l.range);
             count++;
         }
-        Raylib.SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_shader, _locLightVector, _lightVectors, ShaderUniformDataType.Vec4, MaxLights);
-        Raylib.SetShaderValueV(_shader, _locLightColor, _lightColors, ShaderUniformDataType.Vec3, MaxLights);
-        Raylib.SetShaderValueV(_shader, _locLightRange, _lightRanges, ShaderUniformDataType.Float, MaxLights);
+        var settings = RenderSettings.For(_context);
+        var p = _lit;
+        var shader = p.Shader;
+        Raylib.SetShaderValue(shader, p.ViewPos, camera.transform.position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.Ambient, Linear(settings.Ambient), ShaderUniformDataType.Vec3);
+        // The fog is mixed in after lighting, in sRGB.
+        Raylib.SetShaderValue(shader, p.FogColor, new Vector3(settings.FogColor.r, settings.FogColor.g, settings.FogColor.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.FogDensity, settings.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, p.LightCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(shader, p.LightVector, _lightVectors, ShaderUniformDataType.Vec4, MaxLights);
+        Raylib.SetShaderValueV(shader, p.LightColor, _lightColors, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(shader, p.LightRange, _lightRanges, ShaderUniformDataType.Float, MaxLights);
     }
 
     private unsafe void Draw(Mesh mesh, Material mat, Matrix4x4 world)
@@ -205,14 +195,16 @@ public sealed class RenderSystem : EngineSystem
         var c = mat.color;
         _material.Maps[0].Texture = tex;
         _material.Maps[0].Color = new Raylib_cs.Color(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+        var program = _lit;
         // Renderers sharing a material follow one another: its uniforms are already set.
-        if (!ReferenceEquals(mat, _lastMaterial))
+        if (!ReferenceEquals(mat, program.LastMaterial))
         {
-            Raylib.SetShaderValue(_shader, _locSpecular, mat.specular, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locShininess, Math.Max(1f, mat.shininess), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locEmission, Linear(mat.emission), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _locUvScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
-            _lastMaterial = mat;
+            var shader = program.Shader;
+            Raylib.SetShaderValue(shader, program.Specular, mat.specular, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, program.Shininess, Math.Max(1f, mat.shininess), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, program.Emission, Linear(mat.emission), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, program.UvScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
+            program.LastMaterial = mat;
         }
         // Raylib's matrices are the transpose of System.Numerics' row-vector convention.
         Raylib.DrawMesh(mesh.Gpu, _material, Matrix4x4.Transpose(world));
@@ -326,4 +318,31 @@ public sealed class RenderSystem : EngineSystem
     }
 
     private static Vector3 Linear(Color c) => new(MathF.Pow(Math.Max(0f, c.r), 2.2f), MathF.Pow(Math.Max(0f, c.g), 2.2f), MathF.Pow(Math.Max(0f, c.b), 2.2f));
+
+    /// <summary>The lighting shader and where its uniforms are.</summary>
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public Material? LastMaterial;
+        public int ViewPos, Ambient, LightCount, LightVector, LightColor, LightRange;
+        public int Specular, Shininess, Emission, UvScale, FogColor, FogDensity;
+
+        public void Load()
+        {
+            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile.");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+            LightVector = Raylib.GetShaderLocation(Shader, "lightVector");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            LightRange = Raylib.GetShaderLocation(Shader, "lightRange");
+            Specular = Raylib.GetShaderLocation(Shader, "specularStrength");
+            Shininess = Raylib.GetShaderLocation(Shader, "shininess");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            UvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        }
+    }
 }

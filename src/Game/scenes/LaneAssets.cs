@@ -69,7 +69,8 @@ public sealed class LaneAssets
         var hull = new Vector2[outline.Length];
         for (var i = 0; i < outline.Length; i++) hull[i] = new Vector2(outline[i].Radius, outline[i].Height);
         PinHull = ConvexHullCollider.Lathe(hull, 16);
-        BallMesh = Mesh.Sphere(LaneLayout.BallRadius, 20, 28);
+        // Rings enough for the highlight, which is lit per vertex, to stay round.
+        BallMesh = Mesh.Sphere(LaneLayout.BallRadius, 26, 36);
         FingerHoleMesh = Mesh.Cylinder(0.012f, 0.01f, 12);
         ThumbHoleMesh = Mesh.Cylinder(0.015f, 0.01f, 12);
 

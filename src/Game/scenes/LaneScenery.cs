@@ -48,20 +48,20 @@ internal static class LaneScenery
         const float halfWidth = 2.5f * LanePitch + 0.6f;
         var length = end - start;
         var mid = (start + end) * 0.5f;
-        Visual("Floor", Mesh.Box(length, 0.1f, halfWidth * 2f), a.Carpet, new Vector3(mid, -0.05f, 0f));
-        Visual("Ceiling", Mesh.Box(length, 0.1f, halfWidth * 2f), a.Ceiling, new Vector3(mid, 3.2f, 0f));
+        Visual("Floor", Block(length, 0.1f, halfWidth * 2f), a.Carpet, new Vector3(mid, -0.05f, 0f));
+        Visual("Ceiling", Block(length, 0.1f, halfWidth * 2f), a.Ceiling, new Vector3(mid, 3.2f, 0f));
         foreach (var s in new[] { -1f, 1f })
         {
-            Visual("Side Wall", Mesh.Box(length, 3.2f, 0.1f), a.Wall, new Vector3(mid, 1.6f, s * halfWidth));
+            Visual("Side Wall", Block(length, 3.2f, 0.1f), a.Wall, new Vector3(mid, 1.6f, s * halfWidth));
             Visual("Neon Strip", Mesh.Box(length - 4f, 0.04f, 0.04f), s < 0 ? a.Neon : a.NeonBlue, new Vector3(mid + 1f, 2.4f, s * (halfWidth - 0.07f)));
         }
-        Visual("Back Wall", Mesh.Box(0.1f, 3.2f, halfWidth * 2f), a.Wall, new Vector3(start, 1.6f, 0f));
-        Visual("Far Wall", Mesh.Box(0.1f, 3.2f, halfWidth * 2f), a.Curtain, new Vector3(end, 1.6f, 0f));
+        Visual("Back Wall", Block(0.1f, 3.2f, halfWidth * 2f), a.Wall, new Vector3(start, 1.6f, 0f));
+        Visual("Far Wall", Block(0.1f, 3.2f, halfWidth * 2f), a.Curtain, new Vector3(end, 1.6f, 0f));
         // Light panels down the middle of the ceiling over the lanes.
         for (var x = -6f; x < HeadPinX; x += 4.5f)
             Visual("Ceiling Light", Mesh.Box(1.4f, 0.03f, 2f * LanePitch * 2f), a.LightPanel, new Vector3(x, 3.14f, 0f));
         // The raised seating floor behind the approach.
-        Visual("Settee Floor", Mesh.Box(ApproachStartX - start, 0.12f, halfWidth * 2f), a.Carpet,
+        Visual("Settee Floor", Block(ApproachStartX - start, 0.12f, halfWidth * 2f), a.Carpet,
             new Vector3((start + ApproachStartX) * 0.5f, 0.06f, 0f));
     }
 
@@ -91,15 +91,15 @@ internal static class LaneScenery
         {
             var gz = z + s * (LaneHalfWidth + GutterWidth * 0.5f);
             Visual("Gutter", Gutter(gutterLength, GutterWidth, GutterDepth), a.Gutter, new Vector3(FoulLineX + gutterLength * 0.5f, LaneTop, gz));
-            Visual("Capping", Mesh.Box(gutterLength, 0.05f, 0.07f), a.Capping, new Vector3((FoulLineX + PitEdgeX) * 0.5f, LaneTop + 0.02f, z + s * CappingZ));
+            Visual("Capping", Block(gutterLength, 0.05f, 0.07f), a.Capping, new Vector3((FoulLineX + PitEdgeX) * 0.5f, LaneTop + 0.02f, z + s * CappingZ));
             var (guideAt, guideTurn) = GutterGuidePose(z, s);
             var guide = Visual("Gutter Guide", Mesh.Box(GutterGuideLength, 0.05f, 0.03f), a.Capping, guideAt);
             guide.transform.rotation = guideTurn;
-            Visual("Kickback", Mesh.Box(KickbackLength, 1.0f, 0.06f), a.Kickback, KickbackCentre(z, s));
+            Visual("Kickback", Block(KickbackLength, 1.0f, 0.06f), a.Kickback, KickbackCentre(z, s));
         }
-        Visual("Pit", Mesh.Box(PitBackX - PitEdgeX, 0.05f, KickbackHalfSpan * 2f), a.Pit, new Vector3((PitEdgeX + PitBackX) * 0.5f, PitFloor - 0.025f, z));
-        Visual("Pit Front", Mesh.Box(0.04f, LaneTop - PitFloor, laneWidth), a.Pit, new Vector3(PitEdgeX + 0.02f, (LaneTop + PitFloor) * 0.5f - 0.005f, z));
-        Visual("Cushion", Mesh.Box(0.1f, 1.3f, KickbackHalfSpan * 2f), a.Curtain, new Vector3(PitBackX + 0.05f, PitFloor + 0.65f, z));
+        Visual("Pit", Block(PitBackX - PitEdgeX, 0.05f, KickbackHalfSpan * 2f), a.Pit, new Vector3((PitEdgeX + PitBackX) * 0.5f, PitFloor - 0.025f, z));
+        Visual("Pit Front", Block(0.04f, LaneTop - PitFloor, laneWidth), a.Pit, new Vector3(PitEdgeX + 0.02f, (LaneTop + PitFloor) * 0.5f - 0.005f, z));
+        Visual("Cushion", Block(0.1f, 1.3f, KickbackHalfSpan * 2f), a.Curtain, new Vector3(PitBackX + 0.05f, PitFloor + 0.65f, z));
     }
 
     /// <summary>Distance of a capping's middle from its lane's centre line.</summary>
@@ -140,10 +140,10 @@ internal static class LaneScenery
     public static void Hood(LaneAssets a, float z)
     {
         var width = KickbackHalfSpan * 2f + 0.12f;
-        Visual("Masking Unit", Mesh.Box(1.2f, 0.7f, width), a.Hood, new Vector3(DeckStartX - 0.2f, 1.5f, z));
+        Visual("Masking Unit", Block(1.2f, 0.7f, width), a.Hood, new Vector3(DeckStartX - 0.2f, 1.5f, z));
         Visual("Masking Stripe", Mesh.Box(0.02f, 0.06f, width - 0.1f), a.HoodStripe, new Vector3(DeckStartX - 0.81f, 1.33f, z));
         Visual("Masking Stripe", Mesh.Box(0.02f, 0.03f, width - 0.1f), a.HoodStripe, new Vector3(DeckStartX - 0.81f, 1.68f, z));
-        Visual("Pinsetter", Mesh.Box(PitBackX - DeckStartX + 0.3f, 0.5f, width), a.Curtain, new Vector3((DeckStartX + PitBackX) * 0.5f + 0.3f, 1.6f, z));
+        Visual("Pinsetter", Block(PitBackX - DeckStartX + 0.3f, 0.5f, width), a.Curtain, new Vector3((DeckStartX + PitBackX) * 0.5f + 0.3f, 1.6f, z));
     }
 
     /// <summary>The played lane's hood and the sweep that lifts while the frame's "Open" is true; returns the frame's animator.</summary>

@@ -6,11 +6,12 @@ namespace Bowling.Engine.Tests.Rendering;
 
 public sealed class MeshTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "pin" };
+    public static TheoryData<string> Shapes => new() { "box", "box in cells", "sphere", "cylinder", "pin" };
 
     private static Mesh Make(string shape) => shape switch
     {
         "box" => Mesh.Box(1f, 2f, 3f),
+        "box in cells" => Mesh.Box(new Vector3(1f, 2f, 3f), 0.4f),
         "sphere" => Mesh.Sphere(0.5f),
         "cylinder" => Mesh.Cylinder(0.3f, 1f),
         _ => Mesh.Lathe(LitTestScene.PinProfile),
@@ -42,6 +43,33 @@ public sealed class MeshTests
             var outward = p[i] - centre;
             if (outward.LengthSquared() > 1e-6f) Assert.True(Vector3.Dot(mesh.Normals[i], outward) > 0f, $"normal {i} of the {shape} points inwards");
         }
+    }
+
+    // Surfaces are lit per vertex: a box split into cells must cover exactly the plain box, in cells no larger than asked.
+    [Fact]
+    public void A_box_in_cells_covers_the_plain_box_with_small_cells()
+    {
+        var size = new Vector3(1f, 2f, 3f);
+        var plain = Mesh.Box(size);
+        var cells = Mesh.Box(size, 0.4f);
+        Assert.Equal(plain.BoundsMin, cells.BoundsMin);
+        Assert.Equal(plain.BoundsMax, cells.BoundsMax);
+        Assert.Equal(Area(plain), Area(cells), 3);
+        var p = cells.Positions;
+        var idx = cells.Indices;
+        for (var t = 0; t < idx.Length; t++)
+            Assert.True(Vector3.Distance(p[idx[t]], p[idx[t - t % 3 + (t + 1) % 3]]) <= 0.4f * MathF.Sqrt(2f) + 1e-4f, $"triangle {t / 3} is larger than a cell");
+        // 1 m in 3 cells, 2 m in 5 and 3 m in 8: 2 x (3x5 + 3x8 + 5x8) cells of two triangles.
+        Assert.Equal(2 * (15 + 24 + 40) * 2, cells.TriangleCount);
+    }
+
+    private static float Area(Mesh mesh)
+    {
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        var area = 0f;
+        for (var t = 0; t < idx.Length; t += 3) area += Vector3.Cross(p[idx[t + 1]] - p[idx[t]], p[idx[t + 2]] - p[idx[t]]).Length() * 0.5f;
+        return area;
     }
 
     [Fact]

@@ -112,7 +112,7 @@ for rid in "${rids[@]}"; do
   echo "== $server"
   dotnet publish src/Server -c Release -r "$rid" --self-contained -o "$work/$server" -v quiet -nologo
   [[ -f $work/$server/bowling-server$exe ]] || { echo "release.sh: $server lacks bowling-server$exe" >&2; exit 1; }
-  add_licences "$work/$server" "$work/$server/bowling-server.deps.json" "$rid" LiteNetLib
+  add_licences "$work/$server" "$work/$server/bowling-server.deps.json" "$rid" LiteNetLib Orleans
   readme packaging/README-server.txt "$work/$server/README.txt"
   if [[ $rid == linux-* ]]; then
     cp packaging/server/bowling-server.service packaging/server/bowling-server.env "$work/$server/"

@@ -12,7 +12,9 @@ namespace Bowling.Bench;
 /// their own: a few driver threads wait on all their sockets). Each client sends one stream message
 /// per tick, 20 a second, to the other client of its room. A raw LiteNetLib echo, driven by the same
 /// threads in the same run, is the yardstick: the added latency is reported as a ratio to it.
-/// Usage: rooms [ROOMS,ROOMS,...] [SECONDS] [--nice N] [--flood half-open|garbage]   (default 100,500,1000 for 10 s each)
+/// Usage: rooms [ROOMS,ROOMS,...] [SECONDS] [--nice N] [--flood half-open|garbage] [--nodes 2]   (default 100,500,1000 for 10 s each)
+/// With --nodes 2, two server nodes form one cluster on this machine: rooms are created on both, every
+/// joiner connects to the first, which sends those it has no room for to the second.
 /// With --flood, a flood runs through the measured time (bursts of 4,100 connect requests that never
 /// answer, every 5 s, or random datagrams as fast as one thread sends them), two new players try to
 /// meet in a room halfway through, and the server's log lines a second are counted.
@@ -29,9 +31,11 @@ internal static class RoomServiceBench
         var positional = new List<string>();
         string? nice = null;
         string? flood = null;
+        var nodes = 1;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--nice" && i + 1 < args.Length) nice = args[++i];
+            if (args[i] == "--nodes" && i + 1 < args.Length) nodes = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--nice" && i + 1 < args.Length) nice = args[++i];
             else if (args[i] == "--flood" && i + 1 < args.Length) flood = args[++i];
             else positional.Add(args[i]);
         }
@@ -40,31 +44,48 @@ internal static class RoomServiceBench
             Console.Error.WriteLine($"room bench: --flood takes half-open or garbage, not '{flood}'");
             return 2;
         }
+        if (nodes is not (1 or 2))
+        {
+            Console.Error.WriteLine($"room bench: --nodes takes 1 or 2, not {nodes}");
+            return 2;
+        }
         var counts = positional.Count > 0 ? positional[0].Split(',').Select(int.Parse).ToArray() : [100, 500, 1000];
         var seconds = positional.Count > 1 ? double.Parse(positional[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
         var serverCore = PinAwayFromServers();
-        Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run, server {(serverCore ? "pinned to core 0, echo to core 1" : "and echo not pinned (no taskset)")}{(nice is null ? "" : $" at nice {nice}")}{(flood is null ? "" : $", {flood} flood")}, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run, {(nodes == 2 ? "two nodes in one cluster, pinned to cores 0 and 2" : "server pinned to core 0")}{(serverCore ? ", echo to core 1" : " (not pinned: no taskset)")}{(nice is null ? "" : $" at nice {nice}")}{(flood is null ? "" : $", {flood} flood")}, {Environment.ProcessorCount} cores");
         var failed = 0;
         foreach (var rooms in counts)
-            if (!RunOnce(rooms, seconds, serverCore, nice, flood)) failed++;
+            if (!RunOnce(rooms, seconds, serverCore, nice, flood, nodes)) failed++;
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Keeps the bench's own threads off cores 0 and 1, where the server and the echo run.</summary>
+    /// <summary>Keeps the bench's own threads off cores 0 to 2, where the servers and the echo run.</summary>
     private static bool PinAwayFromServers()
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/taskset") || Environment.ProcessorCount < 4) return false;
-        var mask = ((1L << Math.Min(Environment.ProcessorCount, 63)) - 1) & ~3L;
+        var mask = ((1L << Math.Min(Environment.ProcessorCount, 63)) - 1) & ~7L;
         Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
         return true;
     }
 
-    private static bool RunOnce(int rooms, double seconds, bool pinServer, string? nice, string? flood)
+    private static bool RunOnce(int rooms, double seconds, bool pinServer, string? nice, string? flood, int nodes)
     {
         var serverDll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
-        using var server = StartChild("server", [serverDll, "--port", "0", "--max-clients", $"{rooms * 2 + 100}", "--max-rooms", $"{rooms + 10}"],
-            pinServer ? 0 : null, nice, "listening on 127.0.0.1:", out var port);
+        string[] serverArgs = [serverDll, "--port", "0", "--max-clients", $"{rooms * 2 + 100}", "--max-rooms", $"{rooms + 10}"];
+        var clusterId = $"bench-{Environment.ProcessId}-{rooms}";
+        var clusterPort = 21000 + Environment.ProcessId % 20000;
+        string[] Node(int n) => nodes == 1 ? serverArgs
+            : [.. serverArgs, "--cluster", "localhost", "--cluster-id", clusterId, "--cluster-port", $"{clusterPort + n}", "--cluster-primary", $"{clusterPort}"];
+        using var server = StartChild("server", Node(0), pinServer ? 0 : null, nice, "listening on 127.0.0.1:", out var port);
         if (server is null) return false;
+        var second = 0;
+        using var secondServer = nodes == 2 ? StartChild("server", Node(1), pinServer ? 2 : null, nice, "listening on 127.0.0.1:", out second) : null;
+        if (nodes == 2 && secondServer is null)
+        {
+            StopServer(server);
+            return false;
+        }
+        Process[] servers = secondServer is null ? [server] : [server, secondServer];
         using var echo = StartChild("echo", [typeof(RoomServiceBench).Assembly.Location, "rooms-echo"], pinServer ? 1 : null, nice, "echo listening on 127.0.0.1:", out var echoPort);
         if (echo is null)
         {
@@ -73,7 +94,8 @@ internal static class RoomServiceBench
         }
         var drivers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         var clients = new List<LightClient>();
-        for (var i = 0; i < rooms * 2; i++) clients.Add(new LightClient(port, creator: i % 2 == 0));
+        // On two nodes the rooms are made on both, and every joiner starts at the first.
+        for (var i = 0; i < rooms * 2; i++) clients.Add(new LightClient(nodes == 2 && i % 4 == 2 ? second : port, creator: i % 2 == 0));
         var echoes = new List<LightClient>();
         for (var i = 0; i < EchoClients; i++) echoes.Add(new LightClient(echoPort, creator: false, echo: true));
         var groups = Enumerable.Range(0, drivers)
@@ -84,9 +106,14 @@ internal static class RoomServiceBench
             using var stop = new CancellationTokenSource();
             var threads = groups.Select(g => new Thread(() => g.Run(stop.Token)) { IsBackground = true, Name = "bench driver" }).ToList();
             threads.ForEach(t => t.Start());
+            var joinClock = new Stopwatch();
+            var joinTime = TimeSpan.Zero;
             var ok = WaitFor(() => clients.All(c => c.Connected) && echoes.All(c => c.Connected), "connections")
                 && Step(() => { foreach (var c in clients) if (c.Creator) c.Request(LightClient.Stage.Create); }, () => clients.All(c => !c.Creator || c.InRoom), "rooms")
-                && Step(() => { foreach (var c in clients) if (!c.Creator) c.Request(LightClient.Stage.Join); }, () => clients.All(c => c.InRoom), "joins")
+                // Each node reports its rooms to the cluster every second: let the second node's be known.
+                && Noted(() => Thread.Sleep(nodes == 2 ? 1500 : 0))
+                && Step(() => { joinClock.Restart(); foreach (var c in clients) if (!c.Creator) c.Request(LightClient.Stage.Join); }, () => clients.All(c => c.InRoom), "joins")
+                && Noted(() => joinTime = joinClock.Elapsed)
                 && Step(() => { foreach (var c in clients) c.Request(LightClient.Stage.Instantiate); }, () => clients.All(c => c.SeesOther), "objects");
             if (!ok)
             {
@@ -102,11 +129,11 @@ internal static class RoomServiceBench
             foreach (var c in clients.Concat(echoes)) c.Streaming = true;
             Thread.Sleep(Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), start));
             foreach (var g in groups) g.ResetLoad();
-            server.Refresh();
+            foreach (var p in servers) p.Refresh();
             echo.Refresh();
-            var cpuBefore = server.TotalProcessorTime;
+            var cpuBefore = servers.Sum(p => p.TotalProcessorTime.TotalSeconds);
             var echoCpuBefore = echo.TotalProcessorTime;
-            var sysBefore = server.PrivilegedProcessorTime;
+            var sysBefore = servers.Sum(p => p.PrivilegedProcessorTime.TotalSeconds);
             var linesBefore = Interlocked.Read(ref _serverLines);
             var wall = Stopwatch.StartNew();
             using var flooding = flood is null ? null : new Flood(flood, port, stop.Token);
@@ -123,9 +150,9 @@ internal static class RoomServiceBench
                 if (left > TimeSpan.Zero) Thread.Sleep(left);
             }
             var lines = Interlocked.Read(ref _serverLines) - linesBefore;
-            server.Refresh();
-            var cpu = (server.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
-            var sys = (server.PrivilegedProcessorTime - sysBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+            foreach (var p in servers) p.Refresh();
+            var cpu = (servers.Sum(p => p.TotalProcessorTime.TotalSeconds) - cpuBefore) / wall.Elapsed.TotalSeconds;
+            var sys = (servers.Sum(p => p.PrivilegedProcessorTime.TotalSeconds) - sysBefore) / wall.Elapsed.TotalSeconds;
             echo.Refresh();
             var echoCpu = (echo.TotalProcessorTime - echoCpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
             Thread.Sleep(500); // the last messages of the window arrive
@@ -141,7 +168,8 @@ internal static class RoomServiceBench
             Console.WriteLine($"  relay  {relay}");
             Console.WriteLine($"  echo   {raw}");
             Console.WriteLine($"  added latency as a ratio to the raw echo: p50 {relay.Percentile(0.5) / raw.Percentile(0.5):F2}x, p99 {relay.Percentile(0.99) / raw.Percentile(0.99):F2}x");
-            Console.WriteLine($"  server CPU {cpu * 100:F1}% of one core ({sys * 100:F1}% of it in the kernel); echo {echoCpu * 100:F1}%");
+            Console.WriteLine($"  server CPU {cpu * 100:F1}% of one core{(nodes == 2 ? ", both nodes" : "")} ({sys * 100:F1}% of it in the kernel); echo {echoCpu * 100:F1}%");
+            if (nodes == 2) Console.WriteLine($"  joiners sent to the second node: {clients.Count(c => c.Redirects > 0)} of {rooms}; matchmaking took {joinTime.TotalMilliseconds:F0} ms for all joins");
             Console.WriteLine($"  client drivers busy {groups.Average(g => g.BusyShare) * 100:F0}% of their time (most {groups.Max(g => g.BusyShare) * 100:F0}%), longest pass {groups.Max(g => g.LongestPass.TotalMilliseconds):F1} ms");
             Console.WriteLine($"  server log: {lines / wall.Elapsed.TotalSeconds:F1} lines a second");
             if (flooding is not null) Console.WriteLine($"  flood: {flooding.Sent} datagrams sent; {newcomers}");
@@ -150,8 +178,14 @@ internal static class RoomServiceBench
         finally
         {
             foreach (var c in clients.Concat(echoes)) c.Dispose();
-            StopServer(server);
+            foreach (var p in servers) StopServer(p);
             StopServer(echo);
+        }
+
+        static bool Noted(Action note)
+        {
+            note();
+            return true;
         }
 
         bool Step(Action act, Func<bool> done, string what)
@@ -423,7 +457,8 @@ internal static class RoomServiceBench
 
         private readonly EventBasedNetListener _listener = new();
         private readonly WaitableManager _manager;
-        private readonly NetPeer _peer;
+        private NetPeer _peer;
+        private byte[]? _request;
         private readonly bool _echo;
         private readonly PacketWriter _out = new(64);
         private readonly byte[] _payload = new byte[28];
@@ -449,6 +484,8 @@ internal static class RoomServiceBench
                 Connected = true;
                 // As the game does, say something at once: a connection not heard from is only half open.
                 if (!_echo) peer.Send([(byte)MessageType.JoinLobby], ProtocolLimits.ReliableChannel, DeliveryMethod.ReliableOrdered);
+                // Sent on by a node of a cluster: ask the new one again.
+                if (Redirects > 0 && _request is not null) peer.Send(_request, ProtocolLimits.ReliableChannel, DeliveryMethod.ReliableOrdered);
                 _dirty = true;
             };
             _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
@@ -473,6 +510,7 @@ internal static class RoomServiceBench
         public Window Measure { get; set; } = new(long.MaxValue, long.MaxValue);
         public LatencyHistogram Delay { get; } = new();
         public long SentInWindow { get; private set; }
+        public int Redirects { get; private set; }
 
         public void Request(Stage stage) => _requested = stage;
 
@@ -518,6 +556,7 @@ internal static class RoomServiceBench
                 default:
                     return;
             }
+            if (_done is Stage.Create or Stage.Join) _request = _out.Data.ToArray();
             _peer.Send(_out.Data, ProtocolLimits.ReliableChannel, DeliveryMethod.ReliableOrdered);
             _dirty = true;
         }
@@ -560,6 +599,14 @@ internal static class RoomServiceBench
                     break;
                 case MessageType.Instantiated:
                     SeesOther = true;
+                    break;
+                case MessageType.Redirect:
+                    Messages.ReadRedirect(ref r, out var host, out var port);
+                    if (!r.OkAtEnd || !IPAddress.TryParse(host, out var address)) return;
+                    Redirects++;
+                    _peer.Disconnect();
+                    WireFormat.WriteConnectRequest(_out, ProtocolLimits.DefaultApplicationKey, "bench");
+                    _peer = _manager.Connect(new IPEndPoint(address, port), _out.Data)!;
                     break;
                 case MessageType.StreamFrom:
                     r.ReadInt32();

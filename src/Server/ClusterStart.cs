@@ -28,7 +28,7 @@ internal static class ClusterStart
         {
             var member = RoomCluster.StartAsync(settings, line => throttled.Write("cluster", line)).WaitAsync(JoinLimit).GetAwaiter().GetResult();
             cmd.Options.Directory = new OrleansRoomDirectory(member, settings.Lease);
-            var primary = settings.PrimarySiloPort is 0 ? "itself" : $"the node on cluster port {settings.PrimarySiloPort}";
+            var primary = settings.PrimarySiloPort is 0 || settings.PrimarySiloPort == settings.SiloPort ? "itself" : $"the node on cluster port {settings.PrimarySiloPort}";
             log($"bowling-server joined cluster {LogText.Quote(settings.ClusterId)} on cluster port {settings.SiloPort} (membership kept by {primary})");
             return member;
         }

@@ -138,4 +138,22 @@ public sealed class NodeRedirectTests
         BareClient.Until(() => ann.Client.InRoom, "a room where the player ended up", [ann]);
         Assert.Equal(["connected", "join-random-failed 32760", "created", "joined"], ann.Handler.Events);
     }
+
+    [Fact]
+    public void A_player_sent_to_a_node_that_cannot_be_reached_returns_and_opens_a_room_where_it_started()
+    {
+        using var gone = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        // A node that died since it last reported: its port is held (so nothing else answers there) but never read.
+        var dead = new PointingDirectory { Target = new NodeAddress("127.0.0.1", ((System.Net.IPEndPoint)gone.Client.LocalEndPoint!).Port) };
+        using var node = Node(dead);
+        using var ann = new BareClient(node.Port);
+        BareClient.Until(() => ann.Client.IsConnectedAndReady, "connected", [ann]);
+
+        ann.Client.JoinRandomRoom();
+        BareClient.Until(() => ann.Handler.Events.Contains($"join-random-failed {(short)ErrorCode.NoMatchFound}"), "back with no match", [ann]);
+        ann.Client.CreateRoom(null);
+        BareClient.Until(() => ann.Client.InRoom, "a room on the node it started at", [ann]);
+        Assert.Equal(1, node.Host.RoomCount);
+        Assert.Equal(["connected", "join-random-failed 32760", "created", "joined"], ann.Handler.Events);
+    }
 }

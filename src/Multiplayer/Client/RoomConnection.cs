@@ -36,6 +36,10 @@ internal sealed class RoomConnection : IDisposable
     private byte[]? _matchRequest;
     private int _redirects;
     private bool _redirecting;
+
+    // The node that sent the client on, to go back to when the other cannot be reached (it died since it last reported).
+    private IPEndPoint? _origin;
+    private bool _returning;
     private const int MaxRedirects = 3;
 
     /// <param name="log">Where the connection's own lines go.</param>
@@ -118,6 +122,8 @@ internal sealed class RoomConnection : IDisposable
         var peer = _peer;
         _peer = null;
         _redirecting = false;
+        _returning = false;
+        _origin = null;
         _matchRequest = null;
         _resolving = null;
         _startEmbedded = null;
@@ -132,7 +138,8 @@ internal sealed class RoomConnection : IDisposable
             var address = task.IsCompletedSuccessfully
                 ? Array.Find(task.Result, a => a.AddressFamily == AddressFamily.InterNetwork) ?? task.Result.FirstOrDefault()
                 : null;
-            if (address is null) Fail(DisconnectCause.InvalidAddress);
+            if (address is null && _redirecting && _origin is not null) ReturnToOrigin("its name does not resolve");
+            else if (address is null) Fail(DisconnectCause.InvalidAddress);
             else BeginConnect(address);
         }
         if (_peer is { ConnectionState: not ConnectionState.Connected } && _startEmbedded is not null
@@ -208,23 +215,42 @@ internal sealed class RoomConnection : IDisposable
         {
             // Nodes that keep passing the player on: as good as no match here, so the game opens a room of its own.
             _log($"Not following a redirect to {host}:{port}: {MaxRedirects} in a row.");
-            var failure = new PacketWriter(64);
-            var join = (MessageType)_matchRequest[0] == MessageType.JoinRandomRoom;
-            Messages.WriteFailure(failure, join ? MessageType.JoinRandomFailed : MessageType.CreateRoomFailed,
-                join ? ErrorCode.NoMatchFound : ErrorCode.ServerFull, join ? "No match found" : "the server holds no more rooms");
-            _matchRequest = null;
-            Received?.Invoke(ProtocolLimits.ReliableChannel, failure.Data);
+            GiveUpRequest();
             return;
         }
         _redirects++;
         _log($"The server sent this client to {host}:{port}.");
         var old = _peer;
         _peer = null;
+        _origin = old is null ? null : new IPEndPoint(old.Address, old.Port);
         if (old is not null) _manager.DisconnectPeer(old);
         _port = port;
         _redirecting = true;
         if (IPAddress.TryParse(host, out var address)) BeginConnect(address);
         else _resolving = Dns.GetHostAddressesAsync(host);
+    }
+
+    /// <summary>The join or create is answered here as a node would answer it had it nowhere to send the player.</summary>
+    private void GiveUpRequest()
+    {
+        if (_matchRequest is not { } request) return;
+        _matchRequest = null;
+        var failure = new PacketWriter(64);
+        var join = (MessageType)request[0] == MessageType.JoinRandomRoom;
+        Messages.WriteFailure(failure, join ? MessageType.JoinRandomFailed : MessageType.CreateRoomFailed,
+            join ? ErrorCode.NoMatchFound : ErrorCode.ServerFull, join ? "No match found" : "the server holds no more rooms");
+        Received?.Invoke(ProtocolLimits.ReliableChannel, failure.Data);
+    }
+
+    /// <summary>The node a redirect named cannot be reached: back to the one that sent the client, which then opens its own room.</summary>
+    private void ReturnToOrigin(string why)
+    {
+        var origin = _origin!;
+        _origin = null;
+        _returning = true;
+        _log($"The node the server sent this client to cannot be reached ({why}); back to {origin}.");
+        _port = origin.Port;
+        BeginConnect(origin.Address);
     }
 
     private void OnPeerConnected(NetPeer peer)
@@ -234,7 +260,13 @@ internal sealed class RoomConnection : IDisposable
         if (_redirecting)
         {
             _redirecting = false;
-            if (_matchRequest is { } request) peer.Send(request, ProtocolLimits.ReliableChannel, DeliveryMethod.ReliableOrdered);
+            _origin = null;
+            if (_returning)
+            {
+                _returning = false;
+                GiveUpRequest();
+            }
+            else if (_matchRequest is { } request) peer.Send(request, ProtocolLimits.ReliableChannel, DeliveryMethod.ReliableOrdered);
             return;
         }
         Connected?.Invoke();
@@ -250,6 +282,14 @@ internal sealed class RoomConnection : IDisposable
             FallBackToEmbedded();
             return;
         }
+        if (_redirecting && _origin is not null && cause is DisconnectCause.ServerUnreachable or DisconnectCause.Timeout)
+        {
+            _peer = null;
+            ReturnToOrigin(info.Reason.ToString());
+            return;
+        }
+        _redirecting = false;
+        _returning = false;
         Fail(cause);
     }
 

@@ -36,6 +36,8 @@ public sealed class RoomCluster : IAsyncDisposable
         builder.Logging.AddProvider(new LineLoggerProvider(log));
         // Its start-up notes recommend the server garbage collector, which a node with one loop thread does not want.
         builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
+        // Its first check measures from the machine's start, not the member's, and warns of a stall of hours.
+        builder.Logging.AddFilter("Orleans.Runtime.Watchdog", LogLevel.Error);
         var primary = settings.PrimarySiloPort is 0 || settings.PrimarySiloPort == settings.SiloPort
             ? null
             : new IPEndPoint(IPAddress.Loopback, settings.PrimarySiloPort);

@@ -10,21 +10,24 @@ namespace Bowling.Bench;
 /// <summary>
 /// The room server in its own process on one core, with rooms of two light clients (no threads of
 /// their own: a few driver threads wait on all their sockets). Each client sends one stream message
-/// per tick, 20 a second, to the other client of its room. A raw LiteNetLib echo, driven by the same
-/// threads in the same run, is the yardstick: the added latency is reported as a ratio to it.
-/// Usage: rooms [ROOMS,ROOMS,...] [SECONDS] [--nice N] [--flood half-open|garbage] [--nodes 2]   (default 100,500,1000 for 10 s each)
+/// per tick, 20 a second, to the other client of its room. A raw LiteNetLib echo, in a process of its own
+/// started the same way (its own core, the same priority) and driven by the same threads in the same run,
+/// is the yardstick: the added latency is reported as a ratio to it.
+/// Usage: rooms [ROOMS,ROOMS,...] [SECONDS] [--nice N] [--flood half-open|garbage] [--nodes 2] [--echo-clients N]   (default 100,500,1000 for 10 s each)
 /// With --nodes 2, two server nodes form one cluster on this machine: rooms are created on both, every
 /// joiner connects to the first, which sends those it has no room for to the second.
 /// With --flood, a flood runs through the measured time (bursts of 4,100 connect requests that never
 /// answer, every 5 s, or random datagrams as fast as one thread sends them), two new players try to
 /// meet in a room halfway through, and the server's log lines a second are counted.
+/// The echo has 40 clients unless --echo-clients says otherwise: as many as the relay has shows what the
+/// bare transport does with the same traffic on one core.
 /// On a machine shared with other work, the core the server is pinned to is shared too: --nice runs
 /// the server at that scheduling priority (as root), so what is measured is the relay, not its neighbours.
 /// </summary>
 internal static class RoomServiceBench
 {
     private const int Rate = 20;
-    private const int EchoClients = 40;
+    private const int DefaultEchoClients = 40;
 
     public static int Run(string[] args)
     {
@@ -32,8 +35,15 @@ internal static class RoomServiceBench
         string? nice = null;
         string? flood = null;
         var nodes = 1;
+        var echoClients = DefaultEchoClients;
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--echo-clients" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0)
+            {
+                echoClients = n;
+                i++;
+                continue;
+            }
             if (args[i] == "--nodes" && i + 1 < args.Length) nodes = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--nice" && i + 1 < args.Length) nice = args[++i];
             else if (args[i] == "--flood" && i + 1 < args.Length) flood = args[++i];
@@ -55,7 +65,7 @@ internal static class RoomServiceBench
         Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run, {(nodes == 2 ? "two nodes in one cluster, pinned to cores 0 and 2" : "server pinned to core 0")}{(serverCore ? ", echo to core 1" : " (not pinned: no taskset)")}{(nice is null ? "" : $" at nice {nice}")}{(flood is null ? "" : $", {flood} flood")}, {Environment.ProcessorCount} cores");
         var failed = 0;
         foreach (var rooms in counts)
-            if (!RunOnce(rooms, seconds, serverCore, nice, flood, nodes)) failed++;
+            if (!RunOnce(rooms, seconds, serverCore, nice, flood, nodes, echoClients)) failed++;
         return failed == 0 ? 0 : 1;
     }
 
@@ -68,7 +78,7 @@ internal static class RoomServiceBench
         return true;
     }
 
-    private static bool RunOnce(int rooms, double seconds, bool pinServer, string? nice, string? flood, int nodes)
+    private static bool RunOnce(int rooms, double seconds, bool pinServer, string? nice, string? flood, int nodes, int echoClients)
     {
         var serverDll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
         string[] serverArgs = [serverDll, "--port", "0", "--max-clients", $"{rooms * 2 + 100}", "--max-rooms", $"{rooms + 10}"];
@@ -97,7 +107,7 @@ internal static class RoomServiceBench
         // On two nodes the rooms are made on both, and every joiner starts at the first.
         for (var i = 0; i < rooms * 2; i++) clients.Add(new LightClient(nodes == 2 && i % 4 == 2 ? second : port, creator: i % 2 == 0));
         var echoes = new List<LightClient>();
-        for (var i = 0; i < EchoClients; i++) echoes.Add(new LightClient(echoPort, creator: false, echo: true));
+        for (var i = 0; i < echoClients; i++) echoes.Add(new LightClient(echoPort, creator: false, echo: true));
         var groups = Enumerable.Range(0, drivers)
             .Select(d => new Driver(clients.Where((_, i) => i % drivers == d).Concat(echoes.Where((_, i) => i % drivers == d)).ToArray()))
             .ToArray();

@@ -33,8 +33,9 @@ public sealed class ServerHost : IDisposable
     // Room enough for a quarter second of a full node's traffic while the loop is busy.
     private const int ReceiveBufferBytes = 8 << 20;
 
-    // Bounds a pass under a flood, so what it relayed is sent before the next batch is read.
-    private const int MaxPacketsPerPass = 512;
+    // What a pass receives is sent at its end: a pass of 64 datagrams (one system call) is over in about
+    // a millisecond on a loaded node, where 512 held the first of them back for nearly ten.
+    private const int MaxPacketsPerPass = 64;
 
     private readonly object _gate = new();
     private Thread? _thread;
@@ -98,6 +99,9 @@ public sealed class ServerHost : IDisposable
     /// <summary>Sends what a pass relayed from that pass, peer by peer (false: the transport fell back to updating every peer).</summary>
     internal bool FlushesSinglePeers => _manager.FlushesSinglePeers;
 
+    /// <summary>Takes what has arrived many datagrams per system call (false: one call per datagram, the library's way).</summary>
+    internal bool ReceivesInBatches => _manager.ReceivesInBatches;
+
     /// <summary>Binds and starts serving; throws <see cref="SocketException"/> when the address cannot be bound.</summary>
     public ServerHost Start() => Start(loopThread: true);
 
@@ -111,7 +115,7 @@ public sealed class ServerHost : IDisposable
     public void Step(double seconds)
     {
         if (!_running || _thread is not null) return;
-        _manager.PollEvents();
+        _manager.Receive(MaxPacketsPerPass);
         _outbox.Flush(_manager);
         _manager.ManualUpdate((float)(seconds * 1000));
         _service.Sweep();
@@ -137,6 +141,8 @@ public sealed class ServerHost : IDisposable
             if (!started)
                 throw new SocketException((int)SocketError.AddressAlreadyInUse);
             _manager.EnlargeReceiveBuffers(ReceiveBufferBytes);
+            _manager.UseBatchedReceive();
+            _manager.ReceiveFailed = error => _throttled.Write("receive error", $"receive error: system error {error}");
             // The library logs through one static hook: the latest server's log takes it.
             _transportLog = new TransportLog(_throttled, _filter);
             NetDebug.Logger = _transportLog;
@@ -167,12 +173,14 @@ public sealed class ServerHost : IDisposable
     {
         var clock = Stopwatch.StartNew();
         var lastFull = clock.Elapsed;
+        var backlog = false;
         while (_running)
         {
             var untilFull = FullUpdateInterval - (clock.Elapsed - lastFull);
-            if (untilFull > TimeSpan.Zero) _manager.WaitForData(untilFull);
-            // Receives and handles everything that has arrived, on this thread.
-            _manager.PollEvents();
+            // With a full pass behind it more is likely waiting: asking the socket first would be a call for nothing.
+            if (!backlog && untilFull > TimeSpan.Zero) _manager.WaitForData(untilFull);
+            // Receives and handles what has arrived, on this thread.
+            backlog = _manager.Receive(MaxPacketsPerPass) >= MaxPacketsPerPass;
             var flushed = _outbox.Flush(_manager);
             var now = clock.Elapsed;
             if (!flushed || now - lastFull >= FullUpdateInterval)

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using LiteNetLib;
@@ -6,13 +7,133 @@ namespace Bowling.Server;
 
 /// <summary>
 /// The transport in its manual mode, with what a busy relay needs beyond the library's public surface:
-/// its sockets to wait on, a large receive buffer, and sending one peer's queued messages without
-/// walking every peer.
+/// its sockets to wait on, a large receive buffer, receiving many datagrams per system call, and
+/// sending one peer's queued messages without walking every peer.
 /// </summary>
-internal sealed class ServerTransport(INetEventListener listener, LiteNetLib.Layers.PacketLayerBase filter) : NetManager(listener, filter)
+internal sealed class ServerTransport(INetEventListener listener, UnknownSenderFilter filter) : NetManager(listener, filter)
 {
+    private const string PacketType = "LiteNetLib.NetPacket, LiteNetLib";
+
     private readonly List<Socket> _waitList = new(2);
+    private readonly IPEndPoint _anyV4 = new(IPAddress.Any, 0);
+    private readonly IPEndPoint _anyV6 = new(IPAddress.IPv6Any, 0);
+    private readonly SocketAddress _fromV4 = new(AddressFamily.InterNetwork);
+    private readonly SocketAddress _fromV6 = new(AddressFamily.InterNetworkV6);
+    private DatagramBatch? _batch;
     private bool _peerFlushMissing;
+
+    // The library's own receive, fed from our batches: a packet from its pool, its peer table, its handling.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolGetPacket")]
+    [return: UnsafeAccessorType(PacketType)]
+    private static extern object PoolGetPacket(LiteNetManager manager, int size);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RawData")]
+    private static extern ref byte[] PacketData([UnsafeAccessorType(PacketType)] object packet);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Size")]
+    private static extern ref int PacketSize([UnsafeAccessorType(PacketType)] object packet);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "TryGetPeer")]
+    private static extern bool TryGetPeer(LiteNetManager manager, SocketAddress address, out LiteNetPeer peer);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OnMessageReceived")]
+    private static extern void OnMessageReceived(LiteNetManager manager, [UnsafeAccessorType(PacketType)] object packet, IPEndPoint from);
+
+    /// <summary>Errors of the batched receive (a system error number), for the log.</summary>
+    public Action<int>? ReceiveFailed { get; set; }
+
+    /// <summary>False where the system or the library lacks what batches need: the library's own receive then runs.</summary>
+    public bool ReceivesInBatches => _batch is not null;
+
+    /// <summary>Once started: receives in batches from now on, if this system and library allow it.</summary>
+    public void UseBatchedReceive()
+    {
+        if (!DatagramBatch.Supported || _udpSocketv4 is null) return;
+        try
+        {
+            // Each accessor once: a library without one of them throws here, not in the loop.
+            var probe = PoolGetPacket(this, NetConstants.MaxPacketSize);
+            _ = PacketData(probe).Length;
+            PacketSize(probe) = 0;
+            // An empty packet goes straight back to the pool.
+            OnMessageReceived(this, probe, _anyV4);
+            TryGetPeer(this, _fromV4, out _);
+        }
+        catch (MissingMemberException)
+        {
+            return;
+        }
+        _batch = new DatagramBatch(NetConstants.MaxPacketSize);
+    }
+
+    /// <summary>
+    /// Receives and handles up to <paramref name="max"/> datagrams of those that have arrived: how many
+    /// (0 when the library's own receive ran, which does not tell).
+    /// </summary>
+    public int Receive(int max)
+    {
+        if (_batch is null)
+        {
+            PollEvents();
+            return 0;
+        }
+        var taken = 0;
+        if (_udpSocketv4 is { } v4) taken += ReceiveBatches(v4, _fromV4, _anyV4, max);
+        if (SocketV6(this) is { } v6 && v6 != _udpSocketv4 && taken < max) taken += ReceiveBatches(v6, _fromV6, _anyV6, max - taken);
+        return taken;
+    }
+
+    private int ReceiveBatches(Socket socket, SocketAddress from, IPEndPoint any, int max)
+    {
+        var taken = 0;
+        while (taken < max)
+        {
+            var wanted = Math.Min(max - taken, DatagramBatch.Slots);
+            var got = _batch!.Receive(socket.SafeHandle, wanted);
+            if (got < 0) ReceiveFailed?.Invoke(-got);
+            if (got <= 0) break;
+            for (var i = 0; i < got; i++) Deliver(i, from, any);
+            taken += got;
+            if (got < wanted) break;
+        }
+        return taken;
+    }
+
+    private void Deliver(int slot, SocketAddress from, IPEndPoint any)
+    {
+        // A datagram longer than any the transport sends is not one of its packets.
+        if (!_batch!.TryGet(slot, out var data, out var sender) || data.IsEmpty)
+        {
+            filter.CountDropped();
+            return;
+        }
+        if (sender.Length > from.Buffer.Length)
+        {
+            filter.CountDropped();
+            return;
+        }
+        from.Size = sender.Length;
+        sender.CopyTo(from.Buffer.Span);
+        IPEndPoint to;
+        if (TryGetPeer(this, from, out var peer))
+        {
+            to = peer;
+        }
+        else if (UnknownSenderFilter.IsConnectRequest(data))
+        {
+            to = (IPEndPoint)any.Create(from);
+        }
+        else
+        {
+            // A stranger's garbage costs a look-up: no packet, no address, nothing for the transport to parse.
+            filter.CountDropped();
+            return;
+        }
+        var packet = PoolGetPacket(this, NetConstants.MaxPacketSize);
+        data.CopyTo(PacketData(packet));
+        PacketSize(packet) = data.Length;
+        OnMessageReceived(this, packet, to);
+    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv6")]
     private static extern ref Socket? SocketV6Field(LiteNetManager manager);

@@ -30,14 +30,19 @@ internal sealed class UnknownSenderFilter() : PacketLayerBase(0)
     /// <summary>Datagrams dropped so far (read from any thread).</summary>
     public long Dropped => Interlocked.Read(ref _dropped);
 
+    /// <summary>Whether a stranger's datagram has the shape of a connect request of the transport's protocol.</summary>
+    public static bool IsConnectRequest(ReadOnlySpan<byte> data) =>
+        data.Length >= ConnectRequestHeader && data.Length <= MaxConnectRequest
+        && (data[0] & KindMask) == ConnectRequestKind
+        && BinaryPrimitives.ReadInt32LittleEndian(data[1..]) == ProtocolId;
+
+    /// <summary>A stranger's datagram dropped before it reached the transport.</summary>
+    public void CountDropped() => Interlocked.Increment(ref _dropped);
+
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         if (endPoint is LiteNetPeer) return;
-        if (length >= ConnectRequestHeader && length <= MaxConnectRequest
-            && (data[0] & KindMask) == ConnectRequestKind
-            && BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(1, 4)) == ProtocolId
-            && Admits?.Invoke(endPoint.Address) != false)
-            return;
+        if (IsConnectRequest(data.AsSpan(0, length)) && Admits?.Invoke(endPoint.Address) != false) return;
         // An empty result would be dropped without the transport taking its buffer back: one that fails
         // the transport's own first check is recycled instead, and that check's log line is ours to skip.
         data[0] = PoisonKind;

@@ -16,7 +16,9 @@ public sealed class RelayTransportTests
         Assert.True(a.Client.SendRemoteCall(1, "LoadScene", []));
         BareClient.Until(() => b.Handler.Events.Contains("call 1 1 LoadScene "), "call relayed", [a, b]);
 
-        // A transport update that no longer has the per-peer send falls back to the slow path silently.
+        // A transport update that no longer has the per-peer send, or the receive our batches feed, falls
+        // back to the slow path silently.
         Assert.True(server.Host.FlushesSinglePeers);
+        Assert.Equal(OperatingSystem.IsLinux(), server.Host.ReceivesInBatches);
     }
 }

@@ -145,6 +145,8 @@ internal static class RoomServiceBench
             var echoCpuBefore = echo.TotalProcessorTime;
             var sysBefore = servers.Sum(p => p.PrivilegedProcessorTime.TotalSeconds);
             var linesBefore = Interlocked.Read(ref _serverLines);
+            var clientPorts = clients.Select(c => c.Port).ToHashSet();
+            var dropsBefore = SocketDrops();
             var wall = Stopwatch.StartNew();
             using var flooding = flood is null ? null : new Flood(flood, port, stop.Token);
             var newcomers = "";
@@ -160,6 +162,7 @@ internal static class RoomServiceBench
                 if (left > TimeSpan.Zero) Thread.Sleep(left);
             }
             var lines = Interlocked.Read(ref _serverLines) - linesBefore;
+            var dropsAfter = SocketDrops();
             foreach (var p in servers) p.Refresh();
             var cpu = (servers.Sum(p => p.TotalProcessorTime.TotalSeconds) - cpuBefore) / wall.Elapsed.TotalSeconds;
             var sys = (servers.Sum(p => p.PrivilegedProcessorTime.TotalSeconds) - sysBefore) / wall.Elapsed.TotalSeconds;
@@ -183,6 +186,11 @@ internal static class RoomServiceBench
             Console.WriteLine($"  client drivers busy {groups.Average(g => g.BusyShare) * 100:F0}% of their time (most {groups.Max(g => g.BusyShare) * 100:F0}%), longest pass {groups.Max(g => g.LongestPass.TotalMilliseconds):F1} ms");
             Console.WriteLine($"  server log: {lines / wall.Elapsed.TotalSeconds:F1} lines a second");
             if (flooding is not null) Console.WriteLine($"  flood: {flooding.Sent} datagrams sent; {newcomers}");
+            if (dropsBefore is not null && dropsAfter is not null)
+            {
+                long Dropped(Func<int, bool> which) => dropsAfter.Where(d => which(d.Key)).Sum(d => d.Value - dropsBefore.GetValueOrDefault(d.Key));
+                Console.WriteLine($"  dropped by the kernel for a full receive buffer: server {Dropped(p => p == port || (second != 0 && p == second))}, relay clients {Dropped(clientPorts.Contains)}, echo {Dropped(p => p == echoPort)}");
+            }
             return true;
         }
         finally
@@ -203,6 +211,25 @@ internal static class RoomServiceBench
             act();
             return WaitFor(done, what);
         }
+    }
+
+    /// <summary>Datagrams the kernel dropped so far at each local UDP port (Linux), or null.</summary>
+    private static Dictionary<int, long>? SocketDrops()
+    {
+        if (!File.Exists("/proc/net/udp")) return null;
+        var drops = new Dictionary<int, long>();
+        foreach (var file in new[] { "/proc/net/udp", "/proc/net/udp6" })
+        {
+            if (!File.Exists(file)) continue;
+            foreach (var line in File.ReadLines(file).Skip(1))
+            {
+                var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (f.Length < 13) continue;
+                var port = Convert.ToInt32(f[1][(f[1].LastIndexOf(':') + 1)..], 16);
+                drops[port] = drops.GetValueOrDefault(port) + long.Parse(f[^1]);
+            }
+        }
+        return drops;
     }
 
     private static string Share(long part, long whole) => whole == 0 ? "-" : $"{part * 100.0 / whole:F2}%";
@@ -512,6 +539,7 @@ internal static class RoomServiceBench
         }
 
         public Socket? Socket => _manager.Socket;
+        public int Port => _manager.LocalPort;
         public bool Creator { get; }
         public volatile bool Connected;
         public volatile bool InRoom;

@@ -36,6 +36,7 @@ public sealed class ServerHost : IDisposable
     // What a pass receives is sent at its end: a pass of 64 datagrams (one system call) is over in about
     // a millisecond on a loaded node, where 512 held the first of them back for nearly ten.
     private const int MaxPacketsPerPass = 64;
+    private const int MaxPassesPerStep = 8;
 
     private readonly object _gate = new();
     private Thread? _thread;
@@ -115,7 +116,10 @@ public sealed class ServerHost : IDisposable
     public void Step(double seconds)
     {
         if (!_running || _thread is not null) return;
-        _manager.Receive(MaxPacketsPerPass);
+        // A step is a frame of its clients: all that arrived in it is handled, as much as a loop thread takes in a few passes.
+        for (var i = 0; i < MaxPassesPerStep && _manager.Receive(MaxPacketsPerPass) >= MaxPacketsPerPass; i++)
+        {
+        }
         _outbox.Flush(_manager);
         _manager.ManualUpdate((float)(seconds * 1000));
         _service.Sweep();

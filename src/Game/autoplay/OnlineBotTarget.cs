@@ -16,7 +16,7 @@ public sealed class OnlineBotTarget : ILaneBotTarget
         get
         {
             // Not before this phone has set the rack the ball is for.
-            if (Match is not { } gm || MatchOver || !gm.IsMyTurn || gm.BallInHole || gm.Reset) return null;
+            if (Match is not { } gm || MatchOver || !gm.IsMyTurn || gm.BallInHole || gm.RackComing) return null;
             var ball = Multiplayer.Network.IsMasterClient ? gm.Player_1_Ball : gm.Player_2_Ball;
             // On the approach: parked balls are kinematic with their collider off.
             return ball.IsAlive() && ball.RB is { isKinematic: false } ? ball.gameObject : null;

@@ -110,7 +110,7 @@ public class BallScript_Multiplayer : NetworkBehaviour, INetworkBall
     }
 
     // A rack this phone is to set has not been set yet.
-    private static bool RackAwaited => GameManagerMultiplayer.instance is { } gm && gm.IsAlive() && gm.Reset && gm.IsMyTurn;
+    private static bool RackAwaited => GameManagerMultiplayer.instance is { } gm && gm.IsAlive() && gm.RackComing;
 
     protected override void OnMouseUp()
     {

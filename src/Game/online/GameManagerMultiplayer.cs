@@ -299,10 +299,17 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
 
     private IEnumerator SpawnPins()
     {
+        _rackSequences++;
         // The rack decision waits for the ball's resolution, as the hand-over does.
         yield return WaitForResolution();
         yield return PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, ClearAndSetNetworked);
+        _rackSequences--;
     }
+
+    private int _rackSequences;
+
+    /// <summary>This phone is to set a new rack for its player's next ball, and a sequence that sets it is under way.</summary>
+    public bool RackComing => Reset && IsMyTurn && _rackSequences > 0 && !Stopped;
 
     /// <summary>Until a thrown ball has been resolved on this phone (at most <see cref="ResolutionWaitLimit"/>).</summary>
     private IEnumerator WaitForResolution()

@@ -83,6 +83,14 @@ public class BallScript_Multiplayer : NetworkBehaviour, INetworkBall
     [RemoteCall]
     private void DeActivate()
     {
+        // The other phone parks this phone's own ball only when its start-up comes late (a lane that loaded
+        // slowly): on this player's turn the ball stays in play, or a ball in the hand would roll on without its
+        // collider and fall through the lane.
+        if (Network.CallSender != 0 && networkView.IsMine && GameManagerMultiplayer.instance is { } gm && gm.IsAlive() && gm.IsMyTurn)
+        {
+            Debug.Log("Kept the ball in play: the other phone's late word to park it came on this player's turn.");
+            return;
+        }
         BallThrown = false;
         CanGrab = true;
         if (RB is not null) RB.isKinematic = true;

@@ -98,4 +98,24 @@ public sealed class BotMatchTests
         Assert.Equal(OnlineMatch.Cursor(m.Master), OnlineMatch.Cursor(m.Other));
         OnlinePhone.Until(() => bots[0].Throws >= 2 || bots[1].Throws >= 2, "the next ball thrown", m.Phones);
     }
+
+    [Fact]
+    public void A_late_word_from_the_other_phone_to_park_the_rolling_ball_leaves_it_in_play()
+    {
+        using var m = new OnlineMatch();
+        m.WaitUntilReadyToRoll();
+        var ball = OnlineMatch.OwnBall(m.Master);
+        var cursor = OnlineMatch.Cursor(m.Master);
+        // What the other phone's ball start sends when its lane loads late: park the master's ball, as it arrives mid-turn.
+        m.Other.Invoke(() => OnlineMatch.Gm(m.Other).Player_1_Ball!.DeActivateBall());
+        OnlinePhone.Until(() => m.Master.Logged("Kept the ball in play: the other phone's late word to park it came on this player's turn."), "the word refused", m.Phones);
+        Assert.Equal((false, true, BallScript.StartPosition.X), m.Master.Query(() => (ball.RB!.isKinematic, ball.GetComponent<Bowling.Engine.Physics.SphereCollider>()!.enabled,
+            ball.transform.position.X)));
+
+        // Thrown through the pointer, it rolls on the lane into the pins and is resolved on both phones.
+        var bots = Bots(m);
+        OnlinePhone.Until(() => bots[0].Throws == 1 && m.Both(p => OnlineMatch.Cursor(p) != cursor), "the ball resolved", m.Phones);
+        Assert.Equal(OnlineMatch.Cursor(m.Master), OnlineMatch.Cursor(m.Other));
+        Assert.DoesNotContain(m.Master.Log, l => l.Contains("fell below the floor"));
+    }
 }

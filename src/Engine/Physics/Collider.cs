@@ -49,12 +49,19 @@ public abstract class Collider : Component
     internal PhysicsBody? Body;
     internal RigidBodyShape? Shape;
 
+    // Its size, place in the body or material changed since its shape was made.
+    internal bool ShapeStale;
+
+    // Put back on its body with the shape it had, which needs no rebuilding.
+    internal bool Reattached;
+
     /// <summary>The shape in the object's own axes, scale applied, without the center offset; null if it has no volume.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);
 
     /// <summary>Call after a size changes so the body is rebuilt before the next step or query.</summary>
     protected void ShapeChanged()
     {
+        ShapeStale = true;
         if (gameObject is not null && EnabledCalled) PhysicsSystem.For(gameObject.Context)?.ColliderChanged(this);
     }
 

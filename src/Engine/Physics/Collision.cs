@@ -3,8 +3,11 @@ using Bowling.Engine.Core;
 
 namespace Bowling.Engine.Physics;
 
-/// <summary>The start of a solid contact, seen from one of the two objects.</summary>
-public sealed class Collision
+/// <summary>
+/// The start of a solid contact, seen from one of the two objects. A value, so raising it costs no allocation
+/// and a handler may keep it.
+/// </summary>
+public readonly struct Collision
 {
     public Collision(Collider collider) => this.collider = collider;
 

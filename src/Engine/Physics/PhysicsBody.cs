@@ -47,6 +47,92 @@ internal sealed class PhysicsBody
 
     public bool Removed;
 
+    // While out of play: each collider's shape and where it sat under the root, and what the mass came from.
+    private readonly List<(RigidBodyShape Shape, Vector3 Position, Quaternion Rotation, Vector3 Scale)> _parked = new();
+    private float _parkedMass;
+    private Vector3? _parkedCenterOfMass;
+
+    /// <summary>Whether the body can be kept out of play whole: every collider of it was switched off with it.</summary>
+    public bool CanPark
+    {
+        get
+        {
+            if (Rigidbody is null || ShapesDirty) return false;
+            foreach (var c in Colliders)
+                if (c.EnabledCalled || c.IsDestroyed || c.Shape is null) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Takes the body out of play without giving it up: its shapes leave the world, it stops moving, and its
+    /// colliders no longer answer for it. <see cref="TryUnpark"/> brings it back.
+    /// </summary>
+    public void Park()
+    {
+        _parked.Clear();
+        var invRot = Quaternion.Inverse(Root.rotation);
+        var rootPos = Root.position;
+        foreach (var c in Colliders)
+        {
+            var t = c.transform;
+            _parked.Add((c.Shape!, Vector3.Transform(t.position - rootPos, invRot), invRot * t.rotation, t.lossyScale));
+            // One at a time: clearing them all at once makes the library allocate.
+            Jitter.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            c.Shape = null;
+            c.Body = null;
+        }
+        _parkedMass = Rigidbody!.mass;
+        _parkedCenterOfMass = Rigidbody.CenterOfMassOverride;
+        Jitter.MotionType = MotionType.Static;
+    }
+
+    /// <summary>
+    /// Puts a parked body back in play with its own shapes, where its object now is, if its colliders, their
+    /// places under the root and its mass are as they were; otherwise leaves it parked and returns false.
+    /// </summary>
+    public bool TryUnpark()
+    {
+        var rb = Rigidbody!;
+        if (_parked.Count != Colliders.Count || rb.mass != _parkedMass || rb.CenterOfMassOverride != _parkedCenterOfMass) return false;
+        var invRot = Quaternion.Inverse(Root.rotation);
+        var rootPos = Root.position;
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            var t = c.transform;
+            var (_, pos, rot, scale) = _parked[i];
+            if (c.IsDestroyed || !c.EnabledCalled || c.ShapeStale || c.Body is not null || NearestRigidbody(c) != rb) return false;
+            // Within rounding: the pose under the root is worked out from world poses.
+            if (Vector3.DistanceSquared(Vector3.Transform(t.position - rootPos, invRot), pos) > 1e-10f
+                || MathF.Abs(Quaternion.Dot(invRot * t.rotation, rot)) < 1f - 1e-6f
+                || Vector3.DistanceSquared(t.lossyScale, scale) > 1e-10f) return false;
+        }
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            var shape = _parked[i].Shape;
+            Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = shape;
+            c.Body = this;
+            c.Reattached = true;
+        }
+        _parked.Clear();
+        TeleportToRoot();
+        return true;
+    }
+
+    private static Rigidbody? NearestRigidbody(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { IsDestroyed: false } rb) return rb;
+        }
+        return null;
+    }
+
     public void MarkShapesDirty()
     {
         if (ShapesDirty) return;
@@ -155,6 +241,7 @@ internal sealed class PhysicsBody
                     : new TransformedShape(inner, offset, JMatrix.CreateFromQuaternion(rot));
                 Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Shape = shape;
+                c.ShapeStale = false;
             }
             if (pass == 0 && Rigidbody is { } rb)
                 Jitter.SetMassInertia(rb.mass);

@@ -106,6 +106,14 @@ public sealed partial class PhysicsSystem
         {
             var rb = _pendingBodies[i];
             var live = !rb.IsDestroyed && rb.EnabledCalled;
+            if (live && rb.Body is null && rb.ParkedBody is { } parked)
+            {
+                rb.ParkedBody = null;
+                if (Unpark(parked)) continue;
+                // Changed while it was out of play: built afresh below.
+                parked.Colliders.Clear();
+                RemoveBody(parked);
+            }
             if (live && rb.Body is null)
             {
                 var body = CreateBody(rb.transform, rb, null);
@@ -120,6 +128,22 @@ public sealed partial class PhysicsSystem
                 _moving.Add(body);
                 // Colliders below now belong to this body (or to a nearer one).
                 foreach (var c in rb.GetComponentsInChildren<Collider>(true)) ColliderChanged(c);
+            }
+            else if (!live && rb.IsDestroyed && rb.ParkedBody is { } dropped)
+            {
+                rb.ParkedBody = null;
+                dropped.Colliders.Clear();
+                RemoveBody(dropped);
+            }
+            else if (!live && rb.Body is { } leaving && !rb.IsDestroyed && leaving.CanPark)
+            {
+                // Out of play for now (its object switched off): kept whole, to come back without being built again.
+                rb.Body = null;
+                rb.ParkedBody = leaving;
+                foreach (var c in leaving.Colliders) ForgetOverlaps(c);
+                leaving.Park();
+                _bodies.Remove(leaving);
+                _moving.Remove(leaving);
             }
             else if (!live && rb.Body is { } gone)
             {
@@ -144,6 +168,9 @@ public sealed partial class PhysicsSystem
             var owner = live ? OwningBody(c) : null;
             if (c.Body is { } current)
             {
+                var reattached = c.Reattached;
+                c.Reattached = false;
+                if (live && current == owner && reattached && !c.ShapeStale) continue;
                 if (live && (current.IsStatic ? owner is null : current == owner))
                 {
                     current.MarkShapesDirty();
@@ -182,6 +209,27 @@ public sealed partial class PhysicsSystem
             if (!b.Removed && b.ShapesDirty) b.RebuildShapes();
         }
         _dirtyBodies.Clear();
+    }
+
+    /// <summary>
+    /// Brings a body out of play back with the shapes it had, when nothing it was built from has changed since;
+    /// false if something has (it must be built again).
+    /// </summary>
+    private bool Unpark(PhysicsBody body)
+    {
+        if (!body.TryUnpark()) return false;
+        body.Rigidbody!.Body = body;
+        body.ApplyMotion();
+        body.ApplySettings();
+        var rb = body.Rigidbody;
+        if (!rb.isKinematic)
+        {
+            body.Jitter.Velocity = rb.StoredVelocity;
+            body.Jitter.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        _bodies.Add(body);
+        _moving.Add(body);
+        return true;
     }
 
     private static PhysicsBody? OwningBody(Collider c)

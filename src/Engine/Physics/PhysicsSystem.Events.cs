@@ -24,7 +24,7 @@ public sealed partial class PhysicsSystem
         }
         _events.Clear();
         _eventCollider = null;
-        _eventCollision = null;
+        _eventCollision = default;
     }
 
     private void Raise(Collider on, Collider other, Vector3? relativeVelocity)
@@ -37,7 +37,7 @@ public sealed partial class PhysicsSystem
         var steps = _context.Steps;
         if (relativeVelocity is { } rv)
         {
-            // Nobody here handles contacts: spare the event its allocation.
+            // Nobody here handles contacts: spare the handlers' walk.
             if (!Hears(go, collisions: true)) return;
             // Seen from "on": the other collider, moving at this velocity relative to it.
             _eventCollision = new Collision(other, rv);

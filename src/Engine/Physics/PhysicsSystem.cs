@@ -65,7 +65,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private double _accumulator;
     private int _rayMask;
     private Collider? _eventCollider;
-    private Collision? _eventCollision;
+    private Collision _eventCollision;
 
     public PhysicsSystem(EngineContext context, float fixedTimeStep = DefaultTimeStep, int substeps = 2)
     {
@@ -86,7 +86,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         _beginCollide = OnBeginCollide;
         _endCollide = OnEndCollide;
         _raiseTrigger = c => c.OnTriggerEnter(_eventCollider!);
-        _raiseCollision = c => c.OnCollisionEnter(_eventCollision!);
+        _raiseCollision = c => c.OnCollisionEnter(_eventCollision);
     }
 
     /// <summary>Adds a physics system to the host unless it has one; returns the host's system.</summary>
@@ -111,6 +111,9 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     /// <summary>Bodies the world simulates in the next step (awake dynamic and kinematic bodies).</summary>
     public int ActiveBodyCount => _world.RigidBodies.ActiveCount;
+
+    /// <summary>Bodies the library holds, those kept out of play included (tests that nothing is left behind).</summary>
+    internal int WorldBodies => _world.RigidBodies.Count;
 
     /// <summary>Bodies in the world (static colliders count one each).</summary>
     public int BodyCount => _bodies.Count;

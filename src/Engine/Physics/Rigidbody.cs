@@ -22,6 +22,9 @@ public sealed class Rigidbody : Component
 
     internal PhysicsBody? Body;
 
+    // The body kept out of play while this component is switched off.
+    internal PhysicsBody? ParkedBody;
+
     /// <summary>Mass in kilograms (positive).</summary>
     public float mass
     {
@@ -188,4 +191,10 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => PhysicsSystem.For(gameObject.Context)?.RigidbodyChanged(this);
 
     protected internal override void OnDisable() => PhysicsSystem.For(gameObject.Context)?.RigidbodyChanged(this);
+
+    // A body kept out of play while switched off goes for good with the component.
+    protected internal override void OnDestroy()
+    {
+        if (ParkedBody is not null) PhysicsSystem.For(gameObject.Context)?.RigidbodyChanged(this);
+    }
 }

@@ -95,6 +95,33 @@ internal static class PhysicsBench
         for (var i = 0; i < 1200; i++) physics.StepNow();
         Console.WriteLine($"  allocated at rest: {(GC.GetAllocatedBytesForCurrentThread() - before) / 1200.0:F2} bytes/step");
 
+        // Racks that set the same pins again: switched off, then back on their spots at rest.
+        const float spacing = 0.3048f;
+        var spots = new List<Vector3>();
+        for (var row = 0; row < 4; row++)
+            for (var i = 0; i <= row; i++)
+                spots.Add(new Vector3((i - row / 2f) * spacing, 0f, 16f + row * spacing * 0.866f));
+        var pins = spots.Select(Pin).ToList();
+        physics.StepNow();
+        long rackBytes = 0;
+        const int racks = 50;
+        for (var r = -2; r < racks; r++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var p in pins) p.SetActive(false);
+            host.RunFrames(1);
+            for (var i = 0; i < pins.Count; i++)
+            {
+                pins[i].SetActive(true);
+                pins[i].transform.SetPositionAndRotation(spots[i], Quaternion.Identity);
+                pins[i].GetComponent<Rigidbody>()!.Sleep();
+            }
+            host.RunFrames(1);
+            // The first two grow what they need; the rest are counted.
+            if (r >= 0) rackBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Console.WriteLine($"  racks of the same pins set again: {rackBytes / (double)racks:F0} bytes/rack");
+
         // The held ball casts one ray per frame.
         Physics.Raycast(new Vector3(0f, 2f, 1f), new Vector3(0f, -1f, 0.2f), out _, 8f);
         before = GC.GetAllocatedBytesForCurrentThread();

@@ -121,8 +121,10 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !activeInHierarchy) return null;
         if (GetComponent<T>() is { } own) return own;
-        foreach (var child in transform.Children)
-            if (child.gameObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        // Indexed: a foreach over the read-only list would box its enumerator on every call.
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].gameObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
         return null;
     }
 
@@ -138,7 +140,8 @@ public sealed class GameObject : EngineObject
             if (!inactive && !go.activeInHierarchy) return;
             foreach (var c in go._components)
                 if (c is T t && !c.IsDestroyed) into.Add(t);
-            foreach (var child in go.transform.Children) Collect(child.gameObject, into, inactive);
+            var children = go.transform.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i].gameObject, into, inactive);
         }
     }
 
@@ -161,7 +164,8 @@ public sealed class GameObject : EngineObject
     {
         if (scene is null || scene == Scene) return;
         Scene = scene;
-        foreach (var child in transform.Children) child.gameObject.MoveToScene(scene);
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.MoveToScene(scene);
     }
 
     internal void HierarchyActiveMayHaveChanged(bool wasActive)
@@ -181,8 +185,10 @@ public sealed class GameObject : EngineObject
             if (nowActive) steps.Activate(c);
             else steps.Deactivate(c);
         }
-        foreach (var child in transform.Children)
-            if (child.gameObject._activeSelf) child.gameObject.Propagate(nowActive);
+        // Indexed: switching objects on and off is part of play and must not allocate.
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].gameObject._activeSelf) children[i].gameObject.Propagate(nowActive);
     }
 
     /// <summary>The object's name.</summary>

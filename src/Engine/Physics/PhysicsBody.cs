@@ -47,6 +47,9 @@ internal sealed class PhysicsBody
 
     public bool Removed;
 
+    // The step before which it came back in play (a sleep asked for then must be applied at once to hold).
+    public long UnparkedAt = -1;
+
     // While out of play: each collider's shape and where it sat under the root, and what the mass came from.
     private readonly List<(RigidBodyShape Shape, Vector3 Position, Quaternion Rotation, Vector3 Scale)> _parked = new();
     private float _parkedMass;
@@ -65,8 +68,8 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>
-    /// Takes the body out of play without giving it up: its shapes leave the world, it stops moving, and its
-    /// colliders no longer answer for it. <see cref="TryUnpark"/> brings it back.
+    /// Takes the body out of play without giving it up: its shapes leave the world, it stops (the system then puts
+    /// it to sleep), and its colliders no longer answer for it. <see cref="TryUnpark"/> brings it back.
     /// </summary>
     public void Park()
     {
@@ -84,7 +87,8 @@ internal sealed class PhysicsBody
         }
         _parkedMass = Rigidbody!.mass;
         _parkedCenterOfMass = Rigidbody.CenterOfMassOverride;
-        Jitter.MotionType = MotionType.Static;
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
     }
 
     /// <summary>

@@ -91,9 +91,12 @@ public sealed partial class PhysicsSystem
             if (_sleepRequests[i].Body is not { Removed: false } b || b.Jitter.MotionType != MotionType.Dynamic) continue;
             b.Jitter.Velocity = JVector.Zero;
             b.Jitter.AngularVelocity = JVector.Zero;
-            // A body moved here by code still has the contacts of where it was; dropping them in the next step would
-            // wake it. Alone in its island, it is put to sleep at once, which holds.
-            if (b.Jitter.Island.Bodies.Count == 1) _world.ForceSleepIsland(b.Jitter.Island);
+            // A body moved here by code still has the contacts of where it was, and one back in play has just left
+            // its sleep: either would wake in the next step. Alone in its island, it is put to sleep at once, which
+            // holds. A new one sleeps after its next step, as it always has: put to sleep at once, pins hit later
+            // sank deeper into the deck (a pin more than 1 cm in for 96 throws in 250, not 71).
+            var back = b.UnparkedAt == StepCount;
+            if ((back || b.Jitter.Contacts.Count > 0) && b.Jitter.Island.Bodies.Count == 1) _world.ForceSleepIsland(b.Jitter.Island);
             else b.Jitter.SetActivationState(false);
         }
         _sleepRequests.Clear();
@@ -142,6 +145,8 @@ public sealed partial class PhysicsSystem
                 rb.ParkedBody = leaving;
                 foreach (var c in leaving.Colliders) ForgetOverlaps(c);
                 leaving.Park();
+                // Without shapes it touches nothing: asleep, it is never simulated.
+                if (leaving.Jitter.Island.Bodies.Count == 1) _world.ForceSleepIsland(leaving.Jitter.Island);
                 _bodies.Remove(leaving);
                 _moving.Remove(leaving);
             }
@@ -229,6 +234,7 @@ public sealed partial class PhysicsSystem
         }
         _bodies.Add(body);
         _moving.Add(body);
+        body.UnparkedAt = StepCount;
         return true;
     }
 

@@ -4,6 +4,7 @@ using Bowling.Engine.Core;
 using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
 using Bowling.Game.content;
+using Bowling.Game.frontend;
 using Bowling.Game.lane;
 
 namespace Bowling.Game.scenes;
@@ -16,7 +17,7 @@ public sealed class LaneAssets
 {
     private LaneAssets()
     {
-        var wood = Textures.LaneWood();
+        var wood = Wood.Value;
         LaneWood = new Material(Color.white, Texture.FromPixels(wood.Width, wood.Height, wood.Pixels, "LaneWood"))
         {
             name = "Lane wood",
@@ -29,13 +30,13 @@ public sealed class LaneAssets
         DeckWood = LaneWood.Clone();
         DeckWood.name = "Pin deck";
         DeckWood.color = new Color(1.05f, 1.02f, 0.98f);
-        var arrows = Textures.LaneArrows();
+        var arrows = ArrowBoards.Value;
         Arrows = new Material(new Color(1f, 1f, 1f, 0.99f), Texture.FromPixels(arrows.Width, arrows.Height, arrows.Pixels, "LaneArrows"))
         {
             name = "Arrows",
             specular = 0.4f,
         };
-        var strip = Textures.PinStrip();
+        var strip = PinStripes.Value;
         Pin = new Material(Color.white, Texture.FromPixels(strip.Width, strip.Height, strip.Pixels, "PinStrip"))
         {
             name = "Pin",
@@ -90,12 +91,17 @@ public sealed class LaneAssets
         PhysicMaterial.SetPair(PinSurface, Bumper, 0.3f, 0.5f);
         PhysicMaterial.SetPair(PinSurface, SoftWall, 0.6f, 0.05f);
 
-        Rolling = Clip("Rolling", SoundSynthesis.RollingRumble());
-        PinClatter = Clip("PinClatter", SoundSynthesis.PinClatter());
-        RackReset = Clip("RackReset", SoundSynthesis.RackReset());
-        BallRelease = Clip("BallRelease", SoundSynthesis.BallRelease());
-        Cheer = Clip("Cheer", SoundSynthesis.CrowdCheer());
+        Rolling = GameClips.Get("Rolling");
+        PinClatter = GameClips.Get("PinClatter");
+        RackReset = GameClips.Get("RackReset");
+        BallRelease = GameClips.Get("BallRelease");
+        Cheer = GameClips.Cheer;
     }
+
+    // Generated pixels are constants: painted once per process, each host's textures copy them.
+    private static readonly Lazy<Picture> Wood = new(() => Textures.LaneWood());
+    private static readonly Lazy<Picture> ArrowBoards = new(() => Textures.LaneArrows());
+    private static readonly Lazy<Picture> PinStripes = new(() => Textures.PinStrip());
 
     public Material LaneWood { get; }
     public Material ApproachWood { get; }
@@ -153,6 +159,4 @@ public sealed class LaneAssets
         for (var i = 0; i < lathe.Length; i++) profile[i] = new Vector2(lathe[i].Radius, lathe[i].Height);
         return Mesh.Lathe(profile, slices);
     }
-
-    private static AudioClip Clip(string name, float[] samples) => AudioClip.Create(name, samples, 1, SoundSynthesis.SampleRate);
 }

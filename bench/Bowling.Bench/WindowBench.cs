@@ -165,13 +165,15 @@ internal static class WindowBench
             host.RunFrame();
             var startupMs = (DateTime.Now - started).TotalMilliseconds;
             for (var i = 1; i < WarmUpFrames; i++) host.RunFrame();
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            // The bench's own reads and prints stay outside the counted bytes.
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-            var clock = Stopwatch.StartNew();
+            var clock = new Stopwatch();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Start();
             for (var i = 0; i < frames; i++) host.RunFrame();
             clock.Stop();
-            Console.WriteLine($"cpu ms per frame {(Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames:F2}");
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"cpu ms per frame {(Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames:F2}");
             Report(frames / clock.Elapsed.TotalSeconds, startupMs, (double)allocated / frames);
             if (shot is not null)
             {

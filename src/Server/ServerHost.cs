@@ -30,8 +30,9 @@ public sealed class ServerHost : IDisposable
     // Resends, pings and timeouts of every peer; what a pass relays goes out at the end of that pass.
     private static readonly TimeSpan FullUpdateInterval = TimeSpan.FromMilliseconds(10);
 
-    // Room enough for a quarter second of a full node's traffic while the loop is busy.
-    private const int ReceiveBufferBytes = 8 << 20;
+    // Rides out the loop losing its core for a while under a flood of garbage at full rate: 8 MB filled
+    // in about 40 ms of it, and what players sent was dropped with it. Memory is taken only as it fills.
+    private const int ReceiveBufferBytes = 32 << 20;
 
     // What a pass receives is sent at its end: a pass of 64 datagrams (one system call) is over in about
     // a millisecond on a loaded node, where 512 held the first of them back for nearly ten.

@@ -79,6 +79,7 @@ public sealed class GameObject : EngineObject
         if (component.gameObject is not null) throw new InvalidOperationException("Component already attached.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Context.Steps.Register(component);
         if (activeInHierarchy) Context.Steps.Activate(component);
         return component;
@@ -158,7 +159,13 @@ public sealed class GameObject : EngineObject
     /// <summary>A live object of any loaded scene by name, or null.</summary>
     public static GameObject? Find(string name) => EngineContext.Current.Queries.FindByName(name);
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) ComponentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component is added or removed, so what was learnt from the list can be kept until then.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal void MoveToScene(Scene? scene)
     {

@@ -55,6 +55,12 @@ public abstract class Collider : Component
     // Put back on its body with the shape it had, which needs no rebuilding.
     internal bool Reattached;
 
+    // Whether a component of its object handles trigger-enter and collision-enter, as of the object's component
+    // list version: the pair checks of every step ask.
+    internal int HearsVersion = -1;
+    internal bool HearsTriggers;
+    internal bool HearsCollisions;
+
     /// <summary>The shape in the object's own axes, scale applied, without the center offset; null if it has no volume.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);
 

@@ -38,7 +38,7 @@ public sealed partial class PhysicsSystem
         if (relativeVelocity is { } rv)
         {
             // Nobody here handles contacts: spare the handlers' walk.
-            if (!Hears(go, collisions: true)) return;
+            if (!Hears(on, collisions: true)) return;
             // Seen from "on": the other collider, moving at this velocity relative to it.
             _eventCollision = new Collision(other, rv);
             foreach (var c in _deliverBuffer)

@@ -95,25 +95,33 @@ public sealed partial class PhysicsSystem
         if (b1.MotionType != MotionType.Dynamic && b2.MotionType != MotionType.Dynamic) return false;
         if (!TryOwner(s1, out var a) || !TryOwner(s2, out var b)) return true;
         if (!a.isTrigger && !b.isTrigger) return true;
-        if (!HearsTriggers(a.gameObject) && !HearsTriggers(b.gameObject)) return false;
+        if (!Hears(a, collisions: false) && !Hears(b, collisions: false)) return false;
         // A trigger only needs to know whether the shapes overlap, which is cheaper than the contact the
         // narrow phase would work out and then drop.
         if (NarrowPhase.Overlap(s1, s2, b1.Orientation, b2.Orientation, b1.Position, b2.Position)) RecordOverlap(s1, s2);
         return false;
     }
 
-    private bool HearsTriggers(GameObject go) => Hears(go, collisions: false);
-
-    /// <summary>Whether a component on the object handles trigger-enter (or collision-enter).</summary>
-    private bool Hears(GameObject go, bool collisions)
+    /// <summary>Whether a component on the collider's object handles trigger-enter (or collision-enter).</summary>
+    private static bool Hears(Collider c, bool collisions)
     {
-        var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++)
+        var go = c.gameObject;
+        if (c.HearsVersion != go.ComponentsVersion)
         {
-            var type = ComponentType.Of(comps[i].GetType());
-            if (collisions ? type.HearsCollisionEnter : type.HearsTriggerEnter) return true;
+            var triggers = false;
+            var contacts = false;
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var type = ComponentType.Of(comps[i].GetType());
+                triggers |= type.HearsTriggerEnter;
+                contacts |= type.HearsCollisionEnter;
+            }
+            c.HearsTriggers = triggers;
+            c.HearsCollisions = contacts;
+            c.HearsVersion = go.ComponentsVersion;
         }
-        return false;
+        return collisions ? c.HearsCollisions : c.HearsTriggers;
     }
 
     /// <summary>Drops trigger pairs nobody listens to before the narrow phase.</summary>

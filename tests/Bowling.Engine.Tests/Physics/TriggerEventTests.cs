@@ -163,4 +163,23 @@ public sealed class TriggerEventTests
         var other = Assert.Single(log!.TriggerEnters);
         Assert.Same(side == "zone" ? ball : zone, other.gameObject);
     }
+
+    // Pairs nobody listens to are skipped; a listener added later must be heard from its next step.
+    [Fact]
+    public void A_listener_added_while_a_ball_crosses_a_zone_hears_it_enter()
+    {
+        using var host = PhysicsScene.Host();
+        GameObject zone;
+        using (host.Enter())
+        {
+            zone = PhysicsScene.Box(new Vector3(0f, 0f, 0f), new Vector3(4f, 1f, 1f), trigger: true, name: "Zone");
+            var ball = PhysicsScene.Ball(new Vector3(-1.5f, 0f, 0f), gravity: false);
+            ball.GetComponent<Rigidbody>()!.velocity = new Vector3(0.5f, 0f, 0f);
+        }
+        host.Run(0.5);
+        EventRecorder log;
+        using (host.Enter()) log = zone.AddComponent<EventRecorder>();
+        host.Run(0.5);
+        Assert.Single(log.TriggerEnters);
+    }
 }

@@ -44,7 +44,11 @@ public class Image : Graphic
             return;
         }
         var radius = cornerRadius * scale;
-        if (shadowSize > 0f && shadowColor.a > 0f) DrawShadow(backend, screen, scale, radius, tint.a);
+        if (shadowSize > 0f && shadowColor.a > 0f)
+        {
+            var opaque = c.a >= 1f && (outlineWidth <= 0f || outlineColor.a * tint.a >= 1f);
+            DrawShadow(backend, screen, scale, radius, tint.a, opaque);
+        }
         if (outlineWidth > 0f)
         {
             var o = MathF.Max(1f, MathF.Round(outlineWidth * scale));
@@ -54,7 +58,44 @@ public class Image : Graphic
         else backend.FillRect(screen, c, radius);
     }
 
-    private void DrawShadow(IUIBackend backend, Rect screen, float scale, float radius, float alpha)
+    private void DrawShadow(IUIBackend backend, Rect screen, float scale, float radius, float alpha, bool opaque)
+    {
+        if (!opaque)
+        {
+            DrawShadowLayers(backend, screen, scale, radius, alpha);
+            return;
+        }
+        // An opaque image hides the shadow's middle: leave it out, as the layers would cover it eight
+        // times over. The bands around it take in the image's rounded corners, where the shadow shows.
+        var size = shadowSize * scale;
+        var reach = size * 1.35f + 1f;
+        // Whole pixels, so the clipped bands meet without a seam drawn twice.
+        float ix0 = MathF.Ceiling(screen.x + radius), iy0 = MathF.Ceiling(screen.y + radius);
+        float ix1 = MathF.Floor(screen.xMax - radius), iy1 = MathF.Floor(screen.yMax - radius);
+        if (ix1 <= ix0 || iy1 <= iy0)
+        {
+            DrawShadowLayers(backend, screen, scale, radius, alpha);
+            return;
+        }
+        var inner = new Rect(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        float ox0 = MathF.Floor(screen.x - reach), oy0 = MathF.Floor(screen.y - reach);
+        var outer = new Rect(ox0, oy0, MathF.Ceiling(screen.xMax + reach) - ox0, MathF.Ceiling(screen.yMax + reach) - oy0);
+        Span<Rect> bands =
+        [
+            new(outer.x, outer.y, outer.width, inner.y - outer.y),
+            new(outer.x, inner.yMax, outer.width, outer.yMax - inner.yMax),
+            new(outer.x, inner.y, inner.x - outer.x, inner.height),
+            new(inner.xMax, inner.y, outer.xMax - inner.xMax, inner.height),
+        ];
+        foreach (var band in bands)
+        {
+            backend.BeginClip(band);
+            DrawShadowLayers(backend, screen, scale, radius, alpha);
+            backend.EndClip();
+        }
+    }
+
+    private void DrawShadowLayers(IUIBackend backend, Rect screen, float scale, float radius, float alpha)
     {
         // Stacked translucent layers, each a little larger: dense near the edge, fading outward.
         const int layers = 8;

@@ -26,8 +26,8 @@ internal static class LaneMeshes
     /// </summary>
     public static Mesh Quad(float length, float width, float uRepeat, float vRepeat)
     {
-        var rows = Cells(length, 0.5f);
-        var cols = Cells(width, 0.2f);
+        var rows = Cells(length, 1f);
+        var cols = Cells(width, 0.35f);
         var positions = new Vector3[(rows + 1) * (cols + 1)];
         var normals = new Vector3[positions.Length];
         var uvs = new Vector2[positions.Length];
@@ -57,8 +57,8 @@ internal static class LaneMeshes
         return new Mesh(positions, normals, uvs, indices, "Quad");
     }
 
-    /// <summary>A box split into cells of at most 0.6 m, so its faces catch the lamps' light.</summary>
-    public static Mesh Block(float x, float y, float z) => Mesh.Box(new Vector3(x, y, z), 0.6f);
+    /// <summary>A box split into cells of at most 1.5 m, so its faces catch the lamps' light.</summary>
+    public static Mesh Block(float x, float y, float z) => Mesh.Box(new Vector3(x, y, z), 1.5f);
 
     private static int Cells(float length, float cell) => Math.Max(1, (int)MathF.Ceiling(length / cell - 1e-4f));
 
@@ -67,7 +67,7 @@ internal static class LaneMeshes
     {
         const int segments = 10;
         // Lengthwise sections too: the channel is lit per vertex and the lamps' highlights run along it.
-        var sections = Cells(length, 0.5f);
+        var sections = Cells(length, 1f);
         var l = length * 0.5f;
         var positions = new Vector3[(segments + 1) * (sections + 1)];
         var normals = new Vector3[positions.Length];

@@ -376,16 +376,17 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         if (Stopped) yield break;
         if (networkView.IsMine)
         {
+            // A ball can be gone by now (fallen out of the world as its owner dropped out): hand over what is left.
             if (whoesTurn == WhoesTurn.Player_1)
             {
-                Player_1_Ball?.ActivateBall();
-                Player_2_Ball?.DeActivateBall();
+                if (Player_1_Ball.IsAlive()) Player_1_Ball.ActivateBall();
+                if (Player_2_Ball.IsAlive()) Player_2_Ball.DeActivateBall();
                 networkView.Rpc("ShowPlayerName", RemoteTarget.All, 1);
             }
             else
             {
-                Player_2_Ball?.ActivateBall();
-                Player_1_Ball?.DeActivateBall();
+                if (Player_2_Ball.IsAlive()) Player_2_Ball.ActivateBall();
+                if (Player_1_Ball.IsAlive()) Player_1_Ball.DeActivateBall();
                 networkView.Rpc("ShowPlayerName", RemoteTarget.All, 2);
             }
         }

@@ -77,6 +77,29 @@ public sealed class BrokenConnectionTests
     }
 
     [Fact]
+    public void A_ball_gone_from_the_world_is_left_out_of_the_next_hand_over()
+    {
+        using var m = new OnlineMatch();
+        m.WaitUntilReadyToRoll();
+        var master = m.Master;
+        var gm = OnlineMatch.Gm(master);
+        // The other player's ball leaves the world on the master's phone, as it does when it falls out while its
+        // owner drops away; the master's own first ball is then resolved and the turn handed over again.
+        master.Invoke(() => EngineObject.Destroy(gm.Player_2_Ball!.gameObject));
+        var before = OnlineMatch.Cursor(master);
+        master.Invoke(() =>
+        {
+            gm.DownPins(3);
+            gm.RoundPlayed();
+        });
+        OnlinePhone.Until(() => OnlineMatch.Cursor(master) != before, "the ball resolved", m.Phones);
+        master.Invoke(() => gm.ResetRound());
+        OnlinePhone.Until(() => master.Query(() => !gm.BallInHole && gm.Player_1_Ball!.RB is { isKinematic: false }),
+            "the master's ball handed back for its second ball", m.Phones);
+        Assert.False(master.Query(() => gm.Player_2_Ball.IsAlive()));
+    }
+
+    [Fact]
     public void Paused_when_the_opponent_leaves_the_pause_panel_stays_on_top_and_its_buttons_work()
     {
         using var m = new OnlineMatch();

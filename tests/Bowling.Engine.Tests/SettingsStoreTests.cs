@@ -228,7 +228,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void Every_kind_of_file_starts_the_store_and_what_cannot_be_read_is_kept_aside(string kind, bool readable)
+    public async Task Every_kind_of_file_starts_the_store_and_what_cannot_be_read_is_kept_aside(string kind, bool readable)
     {
         if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(_dir);
@@ -238,8 +238,8 @@ public sealed class SettingsStoreTests : IDisposable
 
         // A store that waits on the file (a pipe with no writer) must not hold up the test run.
         var opening = Task.Run(Open);
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "the store hung on the file");
-        var s = opening.Result;
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))) == opening, "the store hung on the file");
+        var s = await opening;
 
         var aside = Directory.GetFileSystemEntries(_dir, "settings.json.corrupt-*");
         if (readable)

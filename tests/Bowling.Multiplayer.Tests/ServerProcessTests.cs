@@ -55,7 +55,7 @@ public sealed class ServerProcessTests
     }
 
     [Fact]
-    public void A_port_in_use_ends_the_server_with_one_line_and_exit_code_1()
+    public async Task A_port_in_use_ends_the_server_with_one_line_and_exit_code_1()
     {
         using var holder = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
         var port = ((System.Net.IPEndPoint)holder.Client.LocalEndPoint!).Port;
@@ -70,10 +70,11 @@ public sealed class ServerProcessTests
         var errors = server.StandardError.ReadToEndAsync();
         Assert.True(server.WaitForExit(30_000), "the server exited");
         Assert.Equal(1, server.ExitCode);
-        var lines = errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var (stdout, stderr) = (await output, await errors);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var line = Assert.Single(lines);
         Assert.Contains($"127.0.0.1:{port}", line);
         Assert.Contains("in use", line, StringComparison.OrdinalIgnoreCase);
-        Assert.DoesNotContain("   at ", output.Result + errors.Result);
+        Assert.DoesNotContain("   at ", stdout + stderr);
     }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Bowling.Game.frontend;
+using Bowling.TestSupport;
 using Xunit.Abstractions;
 
 namespace Bowling.App.Tests;
@@ -77,10 +78,8 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
             {
                 server = new RunningProcess("server", "bowling-server.dll", "--port", "0");
                 all.Add(server);
-                const string marker = "listening on 127.0.0.1:";
-                if (!server.WaitForLine(l => l.Contains(marker, StringComparison.Ordinal), StartLimit)) return new("", Fail("the server did not start"));
-                var line = server.Output.First(l => l.Contains(marker, StringComparison.Ordinal));
-                port = int.Parse(line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..]);
+                if (server.ListeningPort(StartLimit) is not { } listening) return new("", Fail("the server did not start"));
+                port = listening;
             }
             else port = FreeUdpPort();
 

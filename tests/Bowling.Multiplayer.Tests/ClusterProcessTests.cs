@@ -1,63 +1,27 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Bowling.Multiplayer.Client;
+using Bowling.TestSupport;
 
 namespace Bowling.Multiplayer.Tests;
 
 /// <summary>The server executable with --cluster: nodes in processes of their own meet players across them.</summary>
 public sealed class ClusterProcessTests
 {
-    private sealed class Node : IDisposable
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60), ExitLimit = TimeSpan.FromSeconds(30);
+
+    private static RunningProcess Node(string name, params string[] args) =>
+        new(name, "bowling-server.dll", ["--port", "0", .. args]);
+
+    private static int PortOf(RunningProcess node) =>
+        node.ListeningPort(StartLimit) ?? throw new TimeoutException($"{node.Name} is not listening{node.Describe()}");
+
+    private static int ExitOf(RunningProcess node, bool terminate)
     {
-        private readonly Process _process;
-        private readonly TaskCompletionSource<int> _port = new();
-
-        public Node(params string[] args)
-        {
-            var dll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
-            _process = Process.Start(new ProcessStartInfo("dotnet", [dll, "--port", "0", .. args])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            })!;
-            _process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is not { } line) return;
-                Lines.Enqueue(line);
-                const string marker = "listening on 127.0.0.1:";
-                var at = line.IndexOf(marker, StringComparison.Ordinal);
-                if (at >= 0) _port.TrySetResult(int.Parse(line[(at + marker.Length)..]));
-            };
-            _process.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data is { } line) Errors.Enqueue(line);
-            };
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-        }
-
-        public ConcurrentQueue<string> Lines { get; } = new();
-        public ConcurrentQueue<string> Errors { get; } = new();
-
-        public async Task<int> PortAsync() => await _port.Task.WaitAsync(TimeSpan.FromSeconds(60));
-
-        public async Task<int> ExitAsync(bool terminate)
-        {
-            if (terminate) using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString()])) await kill.WaitForExitAsync();
-            await _process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
-            return _process.ExitCode;
-        }
-
-        public string Describe() => "\n--- node:\n  " + string.Join("\n  ", Lines.Concat(Errors));
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill();
-            _process.Dispose();
-        }
+        if (terminate) node.Signal(RunningProcess.SIGTERM);
+        if (!node.WaitForExit(ExitLimit)) throw new TimeoutException($"{node.Name} still runs{node.Describe()}");
+        return node.ExitCode;
     }
 
     private static int FreeTcpPort()
@@ -68,15 +32,15 @@ public sealed class ClusterProcessTests
     }
 
     [Fact]
-    public async Task Two_node_processes_form_a_cluster_and_a_player_at_the_second_meets_one_at_the_first()
+    public void Two_node_processes_form_a_cluster_and_a_player_at_the_second_meets_one_at_the_first()
     {
         if (!OperatingSystem.IsLinux()) return;
         var primary = FreeTcpPort();
         var id = $"proc-{Guid.NewGuid():N}";
-        using var first = new Node("--cluster", "localhost", "--cluster-port", $"{primary}", "--cluster-id", id);
-        var firstPort = await first.PortAsync();
-        using var second = new Node("--cluster", "localhost", "--cluster-port", $"{FreeTcpPort()}", "--cluster-primary", $"{primary}", "--cluster-id", id);
-        var secondPort = await second.PortAsync();
+        using var first = Node("first node", "--cluster", "localhost", "--cluster-port", $"{primary}", "--cluster-id", id);
+        var firstPort = PortOf(first);
+        using var second = Node("second node", "--cluster", "localhost", "--cluster-port", $"{FreeTcpPort()}", "--cluster-primary", $"{primary}", "--cluster-id", id);
+        var secondPort = PortOf(second);
 
         using var ann = new BareClient(firstPort);
         using var bob = new BareClient(secondPort);
@@ -95,20 +59,20 @@ public sealed class ClusterProcessTests
         Assert.Equal(ann.Client.CurrentRoom!.Name, bob.Client.CurrentRoom!.Name);
         BareClient.Until(() => ann.Handler.Events.Contains("entered 2"), "Ann sees Bob", [ann, bob]);
 
-        Assert.Equal(0, await second.ExitAsync(terminate: true));
-        Assert.Equal(0, await first.ExitAsync(terminate: true));
-        Assert.Contains(second.Lines, l => l.Contains($"to node 127.0.0.1:{firstPort} for a room", StringComparison.Ordinal));
-        Assert.All(first.Lines.Concat(second.Lines), l => Assert.DoesNotContain("   at ", l));
+        Assert.Equal(0, ExitOf(second, terminate: true));
+        Assert.Equal(0, ExitOf(first, terminate: true));
+        Assert.Contains(second.Output, l => l.Contains($"to node 127.0.0.1:{firstPort} for a room", StringComparison.Ordinal));
+        Assert.All(first.Output.Concat(second.Output), l => Assert.DoesNotContain("   at ", l));
     }
 
     [Fact]
-    public async Task A_cluster_port_in_use_ends_the_node_with_one_line_and_exit_code_1()
+    public void A_cluster_port_in_use_ends_the_node_with_one_line_and_exit_code_1()
     {
         using var holder = new TcpListener(IPAddress.Loopback, 0);
         holder.Start();
         var port = ((IPEndPoint)holder.LocalEndpoint).Port;
-        using var node = new Node("--cluster", "localhost", "--cluster-port", $"{port}", "--cluster-id", $"busy-{Guid.NewGuid():N}");
-        Assert.Equal(1, await node.ExitAsync(terminate: false));
+        using var node = Node("node", "--cluster", "localhost", "--cluster-port", $"{port}", "--cluster-id", $"busy-{Guid.NewGuid():N}");
+        Assert.Equal(1, ExitOf(node, terminate: false));
         var line = Assert.Single(node.Errors);
         Assert.Contains($"cannot join cluster", line);
         Assert.Contains($"{port}", line);

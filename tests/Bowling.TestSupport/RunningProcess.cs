@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Bowling.App.Tests;
+namespace Bowling.TestSupport;
 
 /// <summary>
 /// A dll of the build run through the dotnet host, its output lines kept as they come, so a test can wait for a
 /// line or for the exit and send the process a signal.
 /// </summary>
-internal sealed class RunningProcess : IDisposable
+public sealed class RunningProcess : IDisposable
 {
     public const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
@@ -81,6 +81,15 @@ internal sealed class RunningProcess : IDisposable
                 Monitor.Wait(_gate, left);
             }
         }
+    }
+
+    /// <summary>The port a room server reports on its "listening" line; null if it exits or the limit passes first.</summary>
+    public int? ListeningPort(TimeSpan limit)
+    {
+        const string marker = "listening on 127.0.0.1:";
+        if (!WaitForLine(l => l.Contains(marker, StringComparison.Ordinal), limit)) return null;
+        var line = Output.First(l => l.Contains(marker, StringComparison.Ordinal));
+        return int.Parse(line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..]);
     }
 
     /// <summary>Waits for the exit and for the last output lines to be read.</summary>

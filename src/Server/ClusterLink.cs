@@ -47,6 +47,27 @@ internal sealed class ClusterLink
     /// <summary>Players waiting for the directory's answer.</summary>
     public int PendingLookups => _lookups.Count;
 
+    /// <summary>
+    /// Blocks until the directory has answered what is asked of it now (lookups and a report under way), at
+    /// most <paramref name="limit"/>. For a node stepped on its clients' game time: the directory runs on
+    /// the wall clock, and without this a fast stepped run would give up on answers a real node would get.
+    /// </summary>
+    public void WaitForDirectory(TimeSpan limit)
+    {
+        if (_lookups.Count == 0 && _publishing is null or { IsCompleted: true }) return;
+        var pending = _lookups.Select(l => (Task)l.Task).Where(t => !t.IsCompleted).ToList();
+        if (_publishing is { IsCompleted: false } publishing) pending.Add(publishing);
+        if (pending.Count == 0) return;
+        try
+        {
+            Task.WaitAll(pending.ToArray(), limit);
+        }
+        catch (AggregateException)
+        {
+            // A failed call is reported by the next pass, as on a node of its own.
+        }
+    }
+
     /// <summary>Something the directory shows changed: the next pass reports at once.</summary>
     public void Changed() => _changed = true;
 

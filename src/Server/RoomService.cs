@@ -72,6 +72,9 @@ internal sealed class RoomService
         listener.NetworkLatencyUpdateEvent += OnLatencyUpdate;
     }
 
+    /// <summary>See <see cref="ClusterLink.WaitForDirectory"/>.</summary>
+    public void WaitForDirectory(TimeSpan limit) => _cluster?.WaitForDirectory(limit);
+
     /// <summary>Drops connections that never answered; call now and then from the loop.</summary>
     public void Sweep()
     {

@@ -123,6 +123,8 @@ public sealed class ServerHost : IDisposable
         }
         _outbox.Flush(_manager);
         _manager.ManualUpdate((float)(seconds * 1000));
+        // The cluster's directory keeps the wall clock: a stepped frame takes as long as its answers do.
+        _service.WaitForDirectory(TimeSpan.FromSeconds(2));
         _service.Sweep();
         _halfOpen = _service.HalfOpenCount;
         _halfOpenPeak = _service.HalfOpenPeak;

@@ -118,6 +118,50 @@ public sealed class NodeRedirectTests
         public Task<NodeAddress?> FindNodeForNewRoomAsync(NodeAddress asking) => Task.FromResult<NodeAddress?>(null);
     }
 
+    /// <summary>Names the other node, once a wall-clock delay has passed: a cluster member on a loaded machine.</summary>
+    private sealed class SlowDirectory(TimeSpan delay) : IRoomDirectory
+    {
+        public NodeAddress Target;
+        public TimeSpan Lease => TimeSpan.FromSeconds(3);
+        public Task PublishAsync(NodeReport report) => Task.Delay(delay);
+        public Task LeaveAsync(NodeAddress node) => Task.CompletedTask;
+        public async Task<NodeAddress?> FindOpenRoomAsync(string gameVersion, NodeAddress asking)
+        {
+            await Task.Delay(delay);
+            return Target;
+        }
+        public Task<NodeAddress?> FindNodeForNewRoomAsync(NodeAddress asking) => Task.FromResult<NodeAddress?>(null);
+    }
+
+    [Fact]
+    public void A_node_stepped_on_game_time_waits_for_the_directory_as_a_real_node_would()
+    {
+        // Stepped frames run far faster than the wall clock: the directory's answer must not be given up on.
+        var slow = new SlowDirectory(TimeSpan.FromMilliseconds(400));
+        using var node = new TestRoomServer(o => o.Directory = slow, stepped: true);
+        slow.Target = new NodeAddress("127.0.0.1", node.Port + 1);
+        var handler = new RecordingHandler();
+        using var client = new RoomClient(handler, manualTransport: true);
+        client.Connect("127.0.0.1", node.Port, "v1");
+        const double frame = 1 / 60.0;
+        bool Run(Func<bool> condition, int frames)
+        {
+            for (var i = 0; i < frames && !condition(); i++)
+            {
+                client.Advance(frame);
+                node.Step(frame);
+                client.Poll();
+            }
+            return condition();
+        }
+        Assert.True(Run(() => client.IsConnectedAndReady, 600), "connected");
+
+        client.JoinRandomRoom();
+        // Ten game seconds: a handful of milliseconds of wall time if nothing waited.
+        Assert.True(Run(() => node.Host.Redirected == 1, 600), $"the player sent on once the directory answered{node.Describe()}");
+        Assert.False(node.Logged("took over"), node.Describe());
+    }
+
     [Fact]
     public void Nodes_that_keep_passing_a_player_on_end_in_no_match_and_the_player_opens_a_room()
     {

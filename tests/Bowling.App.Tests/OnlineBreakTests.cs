@@ -97,6 +97,7 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
             // Mid-match: the match breaks as soon as the players left have logged the first ball.
             if (!survivors.All(p => p.WaitForLine(l => l.Contains("\"event\":\"ball\"", StringComparison.Ordinal), MatchLimit)))
                 return new("", Fail("the first ball was not resolved"));
+            if (RunningProcess.SignalIgnored(c.Signal, gone.Id)) return new("", Fail($"{gone.Name} ignores the signal: the test run handed it that"));
             var clock = Stopwatch.StartNew();
             gone.Signal(c.Signal);
             var report = $"{c.Name}:";

@@ -17,6 +17,13 @@ public sealed class RunningProcess : IDisposable
     private readonly object _gate = new();
     private bool _exited;
 
+    static RunningProcess()
+    {
+        // A test run started in the background (`cmd &` in a script) has SIGINT ignored, and its children would
+        // inherit that: the processes here stand for programs run from a terminal, where Ctrl+C reaches them.
+        if (OperatingSystem.IsLinux() && SignalIgnored(SIGINT)) signal(SIGINT, SIG_DFL);
+    }
+
     public RunningProcess(string name, string dll, params string[] args)
     {
         Name = name;
@@ -126,6 +133,18 @@ public sealed class RunningProcess : IDisposable
         _process.Dispose();
     }
 
+    /// <summary>Whether this process ignores the signal (Linux: the SigIgn mask of its status).</summary>
+    public static bool SignalIgnored(int signal, int pid = 0)
+    {
+        var status = File.ReadLines(pid == 0 ? "/proc/self/status" : $"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return status is not null && (Convert.ToUInt64(status["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
+
+    private static readonly IntPtr SIG_DFL = IntPtr.Zero;
+
+    [DllImport("libc")]
+    private static extern IntPtr signal(int sig, IntPtr handler);
 }

@@ -256,7 +256,7 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController, IMat
 
     string IMatchSummary.PlayerName(int player) => player == 1 ? Player_1Name : SelectedOpponentName;
 
-    bool IMatchSummary.ResolutionPending => false;
+    bool IMatchSummary.EndPending => false;
 
     bool IMatchSummary.MatchOver => gameover;
 }

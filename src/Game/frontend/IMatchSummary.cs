@@ -10,8 +10,8 @@ public interface IMatchSummary
 
     string PlayerName(int player);
 
-    /// <summary>A ball is still being resolved.</summary>
-    bool ResolutionPending { get; }
+    /// <summary>A ball that may end the match is still being resolved: its result is still to come.</summary>
+    bool EndPending { get; }
 
     bool MatchOver { get; }
 }

@@ -121,7 +121,8 @@ public class LevelManager : Component, INetworkCallbacks
     private System.Collections.IEnumerator OpponentLeft(string nickName)
     {
         // The last ball may still be resolving here when its roller leaves: a finished match keeps its result.
-        while (Match is { ResolutionPending: true }) yield return null;
+        // Any other ball is not waited for: an opponent noticed late (a timeout) must still be reported in time.
+        while (Match is { EndPending: true }) yield return null;
         if (Match is { MatchOver: true })
         {
             Debug.Log(nickName + " left after the match");

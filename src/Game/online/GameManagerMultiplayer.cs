@@ -482,4 +482,7 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
     int IMatchSummary.TotalScore(int player) => player == 1 ? Player_1_TotalScore : Player_2_TotalScore;
 
     string IMatchSummary.PlayerName(int player) => player == 1 ? Player_1Name : Player_2Name;
+
+    // Only the second player's last round ends a match (the cursors move when a ball is resolved).
+    bool IMatchSummary.EndPending => ResolutionPending && whoesTurn == WhoesTurn.Player_2 && Round_Number_P2 >= 9;
 }

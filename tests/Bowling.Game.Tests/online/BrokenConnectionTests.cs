@@ -77,6 +77,30 @@ public sealed class BrokenConnectionTests
     }
 
     [Fact]
+    public void An_opponent_who_vanishes_as_the_survivors_ball_reaches_the_pit_is_reported_without_waiting_for_the_ball()
+    {
+        using var m = new OnlineMatch();
+        m.WaitUntilReadyToRoll();
+        var (left, gone) = (m.Master, m.Other);
+        var level = left.Query(() => OnlineMatch.Gm(left).GetComponent<LevelManager>()!);
+        var brokeAt = left.Host.GameTime;
+        // Bob stops answering; the master's first ball reaches the pit just before the server's timeout, so
+        // the ball is still resolving (3 s) when the master hears of it. Only the match's last ball has a result to wait for.
+        OnlinePhone.Run(4.8, left);
+        Assert.False(left.Query(() => level.PlayerLeftPanel!.activeSelf));
+        left.Invoke(() =>
+        {
+            var gm = OnlineMatch.Gm(left);
+            gm.DownPins(4);
+            gm.RoundPlayed();
+        });
+        OnlinePhone.Until(() => left.Query(() => level.IsAlive() && level.PlayerLeftPanel!.activeSelf), "the message", left);
+        Assert.True(left.Query(() => OnlineMatch.Gm(left).ResolutionPending), $"told only once the ball was resolved{OnlinePhone.Describe(left)}");
+        OnlinePhone.Until(() => left.Scene == 1, "back in the main menu", left);
+        Assert.InRange(left.Host.GameTime - brokeAt, 0, Limit);
+    }
+
+    [Fact]
     public void A_ball_gone_from_the_world_is_left_out_of_the_next_hand_over()
     {
         using var m = new OnlineMatch();

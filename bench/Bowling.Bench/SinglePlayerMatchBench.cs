@@ -46,6 +46,8 @@ internal static class SinglePlayerMatchBench
         var steady = new Phase("steady");
         var scenes = host.Context.Scenes;
         var loadedLastFrame = false;
+        var physics = host.Context.Find<Bowling.Engine.Physics.PhysicsSystem>();
+        var byAwake = new (long Frames, double Us)[12];
         var before = GC.GetTotalAllocatedBytes(precise: true);
         while (!host.Context.QuitRequested)
         {
@@ -55,6 +57,7 @@ internal static class SinglePlayerMatchBench
             var gameBefore = host.Context.Time.GameTime;
             var jit = JitInfo.GetCompiledMethodCount();
             var jitTime = JitInfo.GetCompilationTime();
+            var awake = physics is null ? 0 : Math.Min(physics.ActiveBodyCount, byAwake.Length - 1);
             var t0 = Stopwatch.GetTimestamp();
             phase.Wall.Start();
             var a = GC.GetAllocatedBytesForCurrentThread();
@@ -63,6 +66,7 @@ internal static class SinglePlayerMatchBench
             phase.Wall.Stop();
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (ms > 1) phase.Slow.Add((ms, host.Context.Time.FrameCount));
+            if (phase == steady) { byAwake[awake].Frames++; byAwake[awake].Us += ms * 1000; }
             phase.Game += host.Context.Time.GameTime - gameBefore;
             phase.Jitted += JitInfo.GetCompiledMethodCount() - jit;
             phase.JitTime += JitInfo.GetCompilationTime() - jitTime;
@@ -85,6 +89,7 @@ internal static class SinglePlayerMatchBench
         Console.WriteLine($"  all:    game {game:F1} s, wall {wall:F2} s, {game / wall:F0}x real time, {wall * 1e6 / frames:F0} us per frame, {allocated / (double)frames:F0} B per frame on average (scene loads included)");
         Report(first);
         Report(steady);
+        Console.WriteLine("  steady frames by bodies awake before the frame: " + string.Join(", ", byAwake.Select((b, i) => b.Frames == 0 ? "" : $"{i}: {b.Frames} frames {b.Us / b.Frames:F0} us ({b.Us / 1e6:F2} s)").Where(x => x != "")));
         Console.WriteLine($"  per match: {game / matches:F0} s of game in {wall / matches:F2} s of wall time");
         if (sampled is null) return;
         Console.WriteLine("  after the first match, allocations by type (sampled about every 100 KB; timings above include the sampling):");

@@ -97,9 +97,33 @@ public sealed partial class PhysicsSystem
         if (!a.isTrigger && !b.isTrigger) return true;
         if (!Hears(a, collisions: false) && !Hears(b, collisions: false)) return false;
         // A trigger only needs to know whether the shapes overlap, which is cheaper than the contact the
-        // narrow phase would work out and then drop.
-        if (NarrowPhase.Overlap(s1, s2, b1.Orientation, b2.Orientation, b1.Position, b2.Position)) RecordOverlap(s1, s2);
+        // narrow phase would work out and then drop; against a level box, the bounds mostly tell.
+        var overlap = BoundsOverlap(s1, s2) ?? BoundsOverlap(s2, s1)
+                      ?? NarrowPhase.Overlap(s1, s2, b1.Orientation, b2.Orientation, b1.Position, b2.Position);
+        if (overlap) RecordOverlap(s1, s2);
         return false;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="other"/> overlaps <paramref name="box"/> as far as its bounds alone tell: a box that
+    /// is not turned is its own bounds, so bounds inside it overlap and bounds apart from it do not. Null when the
+    /// bounds straddle its faces (or it is no level box) and the shapes themselves must be tested.
+    /// </summary>
+    private static bool? BoundsOverlap(RigidBodyShape box, RigidBodyShape other)
+    {
+        if (box is not BoxShape b || box.RigidBody is not { } body) return null;
+        var q = body.Orientation;
+        if (q.X != 0f || q.Y != 0f || q.Z != 0f) return null;
+        var half = b.Size * 0.5f;
+        var centre = body.Position;
+        var bounds = other.WorldBoundingBox;
+        var min = centre - half;
+        var max = centre + half;
+        if (bounds.Max.X < min.X || bounds.Min.X > max.X || bounds.Max.Y < min.Y || bounds.Min.Y > max.Y
+            || bounds.Max.Z < min.Z || bounds.Min.Z > max.Z) return false;
+        if (bounds.Min.X >= min.X && bounds.Max.X <= max.X && bounds.Min.Y >= min.Y && bounds.Max.Y <= max.Y
+            && bounds.Min.Z >= min.Z && bounds.Max.Z <= max.Z) return true;
+        return null;
     }
 
     /// <summary>Whether a component on the collider's object handles trigger-enter (or collision-enter).</summary>

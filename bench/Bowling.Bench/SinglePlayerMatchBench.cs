@@ -14,7 +14,7 @@ namespace Bowling.Bench;
 /// a scene (the load and the frame that starts its objects) are counted apart from the frames of play. The hash of
 /// the event log tells whether a change altered the game's results (same seed, same hash).
 /// Usage: single [--types] (--types: which types the allocations after the first match are of). As shipped (precompiled):
-/// dotnet publish bench/Bowling.Bench -c Release -r linux-x64 -o DIR, then DIR/Bowling.Bench single.
+/// dotnet publish bench/Bowling.Bench -c Release -r linux-x64 --self-contained -o DIR, then DIR/Bowling.Bench single.
 /// </summary>
 internal static class SinglePlayerMatchBench
 {

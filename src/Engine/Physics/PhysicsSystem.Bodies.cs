@@ -88,7 +88,16 @@ public sealed partial class PhysicsSystem
     {
         for (var i = 0; i < _sleepRequests.Count; i++)
         {
-            if (_sleepRequests[i].Body is not { Removed: false } b || b.Jitter.MotionType != MotionType.Dynamic) continue;
+            if (_sleepRequests[i].Body is not { Removed: false } b || b.Jitter.MotionType == MotionType.Static) continue;
+            if (b.Jitter.MotionType == MotionType.Kinematic)
+            {
+                // The library never puts a kinematic body to sleep by itself: awake, it has the world simulated
+                // every step. One at rest sleeps now, until code moves it again.
+                b.Jitter.Velocity = JVector.Zero;
+                b.Jitter.AngularVelocity = JVector.Zero;
+                if (b.Jitter.Island.Bodies.Count == 1) _world.ForceSleepIsland(b.Jitter.Island);
+                continue;
+            }
             b.Jitter.Velocity = JVector.Zero;
             b.Jitter.AngularVelocity = JVector.Zero;
             // A body moved here by code still has the contacts of where it was, and one back in play has just left

@@ -151,7 +151,8 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Puts the body to rest before the next step: no velocity, and no simulation until something touches
-    /// or pushes it. For objects set down exactly where they stand, which need no settling.
+    /// or pushes it. For objects set down exactly where they stand, which need no settling, and kinematic
+    /// bodies put aside (those sleep until code moves them).
     /// </summary>
     public void Sleep()
     {

@@ -99,6 +99,7 @@ public class BallScript_Multiplayer : NetworkBehaviour, INetworkBall
         else if (whoesBall == WhoesBall.Player_2) transform.position = ParkPosition_P2;
         else return;
         transform.rotation = Quaternion.Identity;
+        RB?.Sleep();
     }
 
     private void SetCollider(bool on)

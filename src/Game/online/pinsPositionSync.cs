@@ -38,17 +38,33 @@ public class pinsPositionSync : Component, INetworkStreamed
         var rotation = stream.ReadQuaternion();
         // A short or garbled update leaves the last good pose in place.
         if (stream.Failed) return;
+        // The owner streams a resting object's pose over and over: only a change moves the copy.
+        if (position == PinPos && rotation == PinRot) return;
         PinPos = position;
         PinRot = rotation;
+        _arrived = true;
     }
+
+    // Farther than this from the owner's pose, this phone's physics has knocked the copy about: it goes back.
+    private const float Drift = 0.01f;
+    // Turned by more than about 1.6 degrees (the cosine of half the angle).
+    private const float DriftTurn = 0.9999f;
+
+    // A pose the copy has not been put at yet.
+    private bool _arrived = true;
 
     private Rigidbody? _body;
 
     protected override void Update()
     {
         if (pw is null || pw.IsMine) return;
-        transform.position = PinPos;
-        transform.rotation = PinRot;
+        var t = transform;
+        // Put again only when the owner moved it or this phone's physics knocked it away. Moving a resting
+        // copy wakes it, and a lane with anything awake is simulated every step; left alone, a copy settles
+        // and sleeps as its owner's object does.
+        if (!_arrived && !Drifted(t)) return;
+        _arrived = false;
+        if (t.position != PinPos || t.rotation != PinRot) t.SetPositionAndRotation(PinPos, PinRot);
         // Put where the owner has it, a copy must not gather speed of its own: should this phone take the
         // object over (its owner left), it starts from rest instead of flying off with it.
         if ((_body ??= GetComponent<Rigidbody>()) is { isKinematic: false } body)
@@ -58,4 +74,7 @@ public class pinsPositionSync : Component, INetworkStreamed
             if (body.angularVelocity != Vector3.Zero) body.angularVelocity = Vector3.Zero;
         }
     }
+
+    private bool Drifted(Transform t) =>
+        Vector3.DistanceSquared(t.position, PinPos) > Drift * Drift || MathF.Abs(Quaternion.Dot(t.rotation, PinRot)) < DriftTurn;
 }

@@ -156,6 +156,42 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_put_to_sleep_is_not_simulated_until_code_moves_it()
+    {
+        using var host = PhysicsScene.Host();
+        var physics = PhysicsScene.System(host);
+        GameObject parked;
+        using (host.Enter())
+        {
+            parked = PhysicsScene.Box(new Vector3(0f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f), name: "Parked");
+            parked.AddComponent<Rigidbody>().isKinematic = true;
+        }
+        host.Run(0.1);
+        // Awake, a kinematic body alone keeps the world stepping (the library lets it sleep only after a while).
+        var before = physics.SimulatedSteps;
+        host.Run(0.2);
+        Assert.True(physics.SimulatedSteps > before);
+
+        host.Invoke(() => parked.GetComponent<Rigidbody>()!.Sleep());
+        host.Step();
+        before = physics.SimulatedSteps;
+        Assert.True(host.Query(parked.GetComponent<Rigidbody>()!.IsSleeping));
+        host.Run(0.3);
+        Assert.Equal(before, physics.SimulatedSteps);
+
+        // Moved by code, it is back in the world where it was put, and a ball dropped on it lands there.
+        GameObject ball;
+        using (host.Enter())
+        {
+            parked.transform.position = new Vector3(2f, 1f, 0f);
+            ball = PhysicsScene.Ball(new Vector3(2f, 2f, 0f));
+        }
+        host.Run(1);
+        Assert.Equal(new Vector3(2f, 1f, 0f), host.Query(() => parked.transform.position));
+        Assert.InRange(host.Query(() => ball.transform.position.Y), 1.2f, 1.5f);
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_the_world_and_scale_one_resumes_it()
     {
         using var host = PhysicsScene.Host();

@@ -27,8 +27,11 @@ public sealed class ServerHost : IDisposable
     private readonly UnknownSenderFilter _filter = new();
     private TransportLog? _transportLog;
 
-    // Resends, pings and timeouts of every peer; what a pass relays goes out at the end of that pass.
-    private static readonly TimeSpan FullUpdateInterval = TimeSpan.FromMilliseconds(10);
+    // Each peer's resends, pings and timeouts come this often; what a pass relays goes out at the end of that pass.
+    private static readonly TimeSpan PeerUpdateInterval = TimeSpan.FromMilliseconds(10);
+
+    // Handshakes that ran out and the cluster's directory.
+    private static readonly TimeSpan SweepInterval = TimeSpan.FromMilliseconds(10);
 
     // Rides out the loop losing its core for a while under a flood of garbage at full rate: 8 MB filled
     // in about 40 ms of it, and what players sent was dropped with it. Memory is taken only as it fills.
@@ -101,6 +104,11 @@ public sealed class ServerHost : IDisposable
     /// <summary>Sends what a pass relayed from that pass, peer by peer (false: the transport fell back to updating every peer).</summary>
     internal bool FlushesSinglePeers => _manager.FlushesSinglePeers;
 
+    /// <summary>Peers of the transport the loop updates in turns (those gone leave at their next turn).</summary>
+    internal int PeersUpdated => _peersUpdated;
+
+    private volatile int _peersUpdated;
+
     /// <summary>Takes what has arrived many datagrams per system call (false: one call per datagram, the library's way).</summary>
     internal bool ReceivesInBatches => _manager.ReceivesInBatches;
 
@@ -142,6 +150,7 @@ public sealed class ServerHost : IDisposable
             if (_running) return this;
             var bind = _options.BindAddress;
             ProbeBind(bind, _options.Port);
+            _manager.UpdatesInTurns = loopThread;
             var started = bind.AddressFamily == AddressFamily.InterNetworkV6
                 ? _manager.StartInManualMode(IPAddress.Any, bind, _options.Port)
                 : _manager.StartInManualMode(bind, IPAddress.IPv6Any, _options.Port);
@@ -179,23 +188,32 @@ public sealed class ServerHost : IDisposable
     private void Loop()
     {
         var clock = Stopwatch.StartNew();
-        var lastFull = clock.Elapsed;
+        var lastUpdate = clock.Elapsed;
+        var lastSweep = clock.Elapsed;
+        var inTurns = true;
         var backlog = false;
         while (_running)
         {
-            var untilFull = FullUpdateInterval - (clock.Elapsed - lastFull);
+            var now = clock.Elapsed;
+            var wait = Min(SweepInterval - (now - lastSweep), inTurns ? _manager.TurnWait(PeerUpdateInterval) : PeerUpdateInterval - (now - lastUpdate));
             // With a full pass behind it more is likely waiting: asking the socket first would be a call for nothing.
-            if (!backlog && untilFull > TimeSpan.Zero) _manager.WaitForData(untilFull);
+            if (!backlog && wait > TimeSpan.Zero) _manager.WaitForData(wait);
             // Receives and handles what has arrived, on this thread.
             backlog = _manager.Receive(MaxPacketsPerPass) >= MaxPacketsPerPass;
-            var flushed = _outbox.Flush(_manager);
-            var now = clock.Elapsed;
-            if (!flushed || now - lastFull >= FullUpdateInterval)
+            inTurns = _outbox.Flush(_manager) && _manager.UpdateSome(PeerUpdateInterval);
+            now = clock.Elapsed;
+            if (!inTurns)
             {
-                _manager.ManualUpdate((float)(now - lastFull).TotalMilliseconds);
-                _service.Sweep();
-                lastFull = now;
+                // Without the per-peer update only the library's full one sends what was queued.
+                _manager.ManualUpdate((float)(now - lastUpdate).TotalMilliseconds);
+                lastUpdate = now;
             }
+            if (now - lastSweep >= SweepInterval)
+            {
+                _service.Sweep();
+                lastSweep = now;
+            }
+            _peersUpdated = _manager.TurnCount;
             _rooms = _service.RoomCount;
             _sessions = _service.SessionCount;
             _halfOpen = _service.HalfOpenCount;
@@ -205,6 +223,8 @@ public sealed class ServerHost : IDisposable
             Interlocked.Exchange(ref _redirected, _service.Redirected);
         }
     }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
     /// <summary>Tells every client the server is going away, then stops.</summary>
     public void Stop()

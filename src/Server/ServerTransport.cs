@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
@@ -207,6 +208,96 @@ internal sealed class ServerTransport(INetEventListener listener, UnknownSenderF
         }
     }
 
+    private struct Turn
+    {
+        public LiteNetPeer Peer;
+        public long UpdatedAt;
+    }
+
+    // Every peer of the transport with when it last had its update, for the loop to update a few at a time.
+    private readonly List<Turn> _turns = new();
+    private int _nextTurn;
+    private double _turnsOwed;
+    private long _lastTurns;
+    private bool _removalDue;
+    private long _lastRemoval;
+
+    /// <summary>Set before the start when the loop updates peers with <see cref="UpdateSome"/> instead of full updates.</summary>
+    public bool UpdatesInTurns { get; set; }
+
+    /// <summary>Peers the turns go round (those gone from the transport leave at their next turn).</summary>
+    public int TurnCount => _turns.Count;
+
+    protected override LiteNetPeer CreateIncomingPeer(LiteConnectionRequest request, int id) => Tracked(base.CreateIncomingPeer(request, id));
+
+    protected override LiteNetPeer CreateRejectPeer(IPEndPoint remoteEndPoint, int id) => Tracked(base.CreateRejectPeer(remoteEndPoint, id));
+
+    protected override LiteNetPeer CreateOutgoingPeer(IPEndPoint remoteEndPoint, int id, byte connectNum, ReadOnlySpan<byte> connectData) =>
+        Tracked(base.CreateOutgoingPeer(remoteEndPoint, id, connectNum, connectData));
+
+    private LiteNetPeer Tracked(LiteNetPeer peer)
+    {
+        if (UpdatesInTurns && !_peerFlushMissing) _turns.Add(new Turn { Peer = peer, UpdatedAt = Stopwatch.GetTimestamp() });
+        return peer;
+    }
+
+    /// <summary>
+    /// Updates the share of the peers whose turn has come, so each is updated once a <paramref name="period"/>
+    /// (pings, resends, timeouts) with the time since its own last update; false when only a full update
+    /// can (see <see cref="FlushesSinglePeers"/>). At a thousand rooms a full update walked every peer for
+    /// a quarter to two milliseconds, every period, and held back all that arrived meanwhile.
+    /// </summary>
+    public bool UpdateSome(TimeSpan period)
+    {
+        if (_peerFlushMissing) return false;
+        var now = Stopwatch.GetTimestamp();
+        if (_lastTurns != 0)
+            _turnsOwed = Math.Min(_turnsOwed + _turns.Count * (double)(now - _lastTurns) / (period.TotalSeconds * Stopwatch.Frequency), _turns.Count);
+        _lastTurns = now;
+        try
+        {
+            for (; _turnsOwed >= 1 && _turns.Count > 0; _turnsOwed--)
+            {
+                if (_nextTurn >= _turns.Count) _nextTurn = 0;
+                var turn = _turns[_nextTurn];
+                var peer = turn.Peer;
+                if (GetPeerById(peer.Id) != peer)
+                {
+                    // Gone from the transport (its id may be another peer's by now): the last takes its place.
+                    _turns[_nextTurn] = _turns[^1];
+                    _turns.RemoveAt(_turns.Count - 1);
+                    continue;
+                }
+                UpdatePeer(peer, (float)Stopwatch.GetElapsedTime(turn.UpdatedAt, now).TotalMilliseconds);
+                _turns[_nextTurn++] = turn with { UpdatedAt = now };
+                if (peer.ConnectionState == ConnectionState.Disconnected && peer.TimeSinceLastPacket > DisconnectTimeout) _removalDue = true;
+            }
+        }
+        catch (MissingMethodException)
+        {
+            PeerUpdateMissing();
+            return false;
+        }
+        if (_removalDue && Stopwatch.GetElapsedTime(_lastRemoval, now) >= RemovalInterval)
+        {
+            // Only the library's full update takes disconnected peers out of its table; with no time
+            // passing it does nothing else. One walk a second at most, and only when one is due.
+            ManualUpdate(0);
+            _removalDue = false;
+            _lastRemoval = now;
+        }
+        return true;
+    }
+
+    private static readonly TimeSpan RemovalInterval = TimeSpan.FromSeconds(1);
+
+    // Peers one wake-up updates when nothing else wakes the loop: turns come in small groups, not one by one.
+    private const int TurnsPerWait = 64;
+
+    /// <summary>How long the loop may wait on the socket before turns are due (see <see cref="UpdateSome"/>).</summary>
+    public TimeSpan TurnWait(TimeSpan period) =>
+        _turns.Count <= TurnsPerWait ? period : period * TurnsPerWait / _turns.Count;
+
     /// <summary>Sends what is queued for one peer now; false when only a full update can (see <see cref="FlushesSinglePeers"/>).</summary>
     public bool Flush(NetPeer peer)
     {
@@ -218,8 +309,14 @@ internal sealed class ServerTransport(INetEventListener listener, UnknownSenderF
         }
         catch (MissingMethodException)
         {
-            _peerFlushMissing = true;
+            PeerUpdateMissing();
             return false;
         }
+    }
+
+    private void PeerUpdateMissing()
+    {
+        _peerFlushMissing = true;
+        _turns.Clear();
     }
 }

@@ -41,5 +41,8 @@ internal sealed class RawPeer : IDisposable
         if (Connected) Peer.Send(data, channel, method);
     }
 
+    /// <summary>Gone without a word, as a phone that lost its network.</summary>
+    public void Vanish() => _manager.Stop(false);
+
     public void Dispose() => _manager.Stop();
 }

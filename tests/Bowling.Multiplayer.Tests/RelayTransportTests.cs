@@ -21,4 +21,23 @@ public sealed class RelayTransportTests
         Assert.True(server.Host.FlushesSinglePeers);
         Assert.Equal(OperatingSystem.IsLinux(), server.Host.ReceivesInBatches);
     }
+
+    [Fact]
+    public void A_peer_that_falls_silent_times_out_and_leaves_the_transport_while_a_live_one_stays()
+    {
+        // Longer than the transport's ping interval (a second): a live peer is heard from well within it.
+        using var server = new TestRoomServer(o => o.DisconnectTimeoutMs = 2000);
+        using var live = new RawPeer(server.Port);
+        using var silent = new RawPeer(server.Port);
+        // Connected in the log: established, so its end is logged with its reason.
+        BareClient.Until(() => server.Lines.Count(l => l.StartsWith("connected", StringComparison.Ordinal)) == 2, "both peers established", []);
+        Assert.Equal(2, server.Host.PeersUpdated);
+
+        silent.Vanish();
+        BareClient.Until(() => server.Host.PeersUpdated == 1, "the silent peer timed out and left the transport", TimeSpan.FromSeconds(30), []);
+
+        Assert.Single(server.Lines, l => l.StartsWith("disconnected", StringComparison.Ordinal) && l.EndsWith(": Timeout", StringComparison.Ordinal));
+        Assert.Equal(1, server.Host.SessionCount);
+        Assert.True(live.Connected);
+    }
 }

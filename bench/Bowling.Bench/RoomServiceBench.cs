@@ -13,7 +13,7 @@ namespace Bowling.Bench;
 /// per tick, 20 a second, to the other client of its room. A raw LiteNetLib echo, in a process of its own
 /// started the same way (its own core, the same priority) and driven by the same threads in the same run,
 /// is the yardstick: the added latency is reported as a ratio to it.
-/// Usage: rooms [ROOMS,ROOMS,...] [SECONDS] [--nice N] [--flood half-open|garbage] [--nodes 2] [--echo-clients N]   (default 100,500,1000 for 10 s each)
+/// Usage: see <see cref="Usage"/>.
 /// With --nodes 2, two server nodes form one cluster on this machine: rooms are created on both, every
 /// joiner connects to the first, which sends those it has no room for to the second.
 /// With --flood, a flood runs through the measured time (bursts of 4,100 connect requests that never
@@ -21,13 +21,24 @@ namespace Bowling.Bench;
 /// meet in a room halfway through, and the server's log lines a second are counted.
 /// The echo has 40 clients unless --echo-clients says otherwise: as many as the relay has shows what the
 /// bare transport does with the same traffic on one core.
-/// On a machine shared with other work, the core the server is pinned to is shared too: --nice runs
-/// the server at that scheduling priority (as root), so what is measured is the relay, not its neighbours.
+/// On a machine shared with other work, the core the server is pinned to is shared too, and the clients'
+/// cores: --nice runs the server, the echo and the clients' drivers at that scheduling priority (as
+/// root), so what is measured is the relay, not its neighbours.
 /// </summary>
 internal static class RoomServiceBench
 {
     private const int Rate = 20;
     private const int DefaultEchoClients = 40;
+
+    private const string Usage = """
+        Usage: rooms [ROOMS,ROOMS,...] [SECONDS] [options]   (default 100,500,1000 rooms, 10 s measured each)
+          --nice N            run the server, the echo and the clients at this scheduling priority
+                              (below 0 as root)
+          --echo-clients N    clients of the echo (default 40; as many as the relay's shows the bare
+                              transport carrying the same traffic)
+          --flood KIND        half-open or garbage, through the measured time
+          --nodes 2           two server nodes in one cluster
+        """;
 
     public static int Run(string[] args)
     {
@@ -38,35 +49,60 @@ internal static class RoomServiceBench
         var echoClients = DefaultEchoClients;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--echo-clients" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0)
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
             {
-                echoClients = n;
-                i++;
-                continue;
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                case "--echo-clients" when Count(value) is > 0 and var n:
+                    echoClients = n;
+                    i++;
+                    break;
+                case "--nodes" when Count(value) is (1 or 2) and var n:
+                    nodes = n;
+                    i++;
+                    break;
+                case "--nice" when Count(value.AsSpan().TrimStart('-').ToString()) is not null:
+                    nice = value;
+                    i++;
+                    break;
+                case "--flood" when value is "half-open" or "garbage":
+                    flood = value;
+                    i++;
+                    break;
+                case var other when other.StartsWith("--", StringComparison.Ordinal):
+                    return Refuse($"{other} {value}".TrimEnd());
+                default:
+                    positional.Add(args[i]);
+                    break;
             }
-            if (args[i] == "--nodes" && i + 1 < args.Length) nodes = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
-            else if (args[i] == "--nice" && i + 1 < args.Length) nice = args[++i];
-            else if (args[i] == "--flood" && i + 1 < args.Length) flood = args[++i];
-            else positional.Add(args[i]);
         }
-        if (flood is not (null or "half-open" or "garbage"))
-        {
-            Console.Error.WriteLine($"room bench: --flood takes half-open or garbage, not '{flood}'");
-            return 2;
-        }
-        if (nodes is not (1 or 2))
-        {
-            Console.Error.WriteLine($"room bench: --nodes takes 1 or 2, not {nodes}");
-            return 2;
-        }
-        var counts = positional.Count > 0 ? positional[0].Split(',').Select(int.Parse).ToArray() : [100, 500, 1000];
-        var seconds = positional.Count > 1 ? double.Parse(positional[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        var counts = positional.Count > 0 ? positional[0].Split(',').Select(Count).ToArray() : [100, 500, 1000];
+        double seconds = 10;
+        if (counts.Any(c => c is not > 0) || positional.Count > 2
+            || (positional.Count > 1 && !double.TryParse(positional[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds))
+            || seconds <= 0)
+            return Refuse(string.Join(' ', positional));
         var serverCore = PinAwayFromServers();
+        // The clients' drivers too: their threads take this priority from the thread that starts them.
+        if (nice is not null && OperatingSystem.IsLinux() && SetPriority(0, 0, int.Parse(nice, System.Globalization.CultureInfo.InvariantCulture)) != 0)
+            Console.Error.WriteLine($"room bench: the clients stay at their priority: nice {nice} was refused");
         Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run, {(nodes == 2 ? "two nodes in one cluster, pinned to cores 0 and 2" : "server pinned to core 0")}{(serverCore ? ", echo to core 1" : " (not pinned: no taskset)")}{(nice is null ? "" : $" at nice {nice}")}{(flood is null ? "" : $", {flood} flood")}, {Environment.ProcessorCount} cores");
         var failed = 0;
         foreach (var rooms in counts)
-            if (!RunOnce(rooms, seconds, serverCore, nice, flood, nodes, echoClients)) failed++;
+            if (!RunOnce(rooms!.Value, seconds, serverCore, nice, flood, nodes, echoClients)) failed++;
         return failed == 0 ? 0 : 1;
+    }
+
+    private static int? Count(string? text) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    private static int Refuse(string what)
+    {
+        Console.Error.WriteLine($"room bench: cannot read '{what}'");
+        Console.Error.WriteLine(Usage);
+        return 2;
     }
 
     /// <summary>Keeps the bench's own threads off cores 0 to 2, where the servers and the echo run.</summary>
@@ -105,9 +141,9 @@ internal static class RoomServiceBench
         var drivers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         var clients = new List<LightClient>();
         // On two nodes the rooms are made on both, and every joiner starts at the first.
-        for (var i = 0; i < rooms * 2; i++) clients.Add(new LightClient(nodes == 2 && i % 4 == 2 ? second : port, creator: i % 2 == 0));
+        for (var i = 0; i < rooms * 2; i++) clients.Add(new LightClient(nodes == 2 && i % 4 == 2 ? second : port, creator: i % 2 == 0, connectLater: true));
         var echoes = new List<LightClient>();
-        for (var i = 0; i < echoClients; i++) echoes.Add(new LightClient(echoPort, creator: false, echo: true));
+        for (var i = 0; i < echoClients; i++) echoes.Add(new LightClient(echoPort, creator: false, echo: true, connectLater: true));
         var groups = Enumerable.Range(0, drivers)
             .Select(d => new Driver(clients.Where((_, i) => i % drivers == d).Concat(echoes.Where((_, i) => i % drivers == d)).ToArray()))
             .ToArray();
@@ -118,7 +154,7 @@ internal static class RoomServiceBench
             threads.ForEach(t => t.Start());
             var joinClock = new Stopwatch();
             var joinTime = TimeSpan.Zero;
-            var ok = WaitFor(() => clients.All(c => c.Connected) && echoes.All(c => c.Connected), "connections")
+            var ok = ConnectInWaves(clients.Concat(echoes).ToList())
                 && Step(() => { foreach (var c in clients) if (c.Creator) c.Request(LightClient.Stage.Create); }, () => clients.All(c => !c.Creator || c.InRoom), "rooms")
                 // Each node reports its rooms to the cluster every second: let the second node's be known.
                 && Noted(() => Thread.Sleep(nodes == 2 ? 1500 : 0))
@@ -180,6 +216,7 @@ internal static class RoomServiceBench
             Console.WriteLine($"  delivered {relay.Count} of {sent} ({Share(relay.Count, sent)}); raw echo {raw.Count} of {echoSent} ({Share(raw.Count, echoSent)})");
             Console.WriteLine($"  relay  {relay}");
             Console.WriteLine($"  echo   {raw}");
+            Console.WriteLine($"  p99 each second, ms: relay {Seconds.P99s(groups.Select(g => g.Relay))}; echo {Seconds.P99s(groups.Select(g => g.Echo))}");
             Console.WriteLine($"  added latency as a ratio to the raw echo: p50 {relay.Percentile(0.5) / raw.Percentile(0.5):F2}x, p99 {relay.Percentile(0.99) / raw.Percentile(0.99):F2}x");
             Console.WriteLine($"  server CPU {cpu * 100:F1}% of one core{(nodes == 2 ? ", both nodes" : "")} ({sys * 100:F1}% of it in the kernel); echo {echoCpu * 100:F1}%");
             if (nodes == 2) Console.WriteLine($"  joiners sent to the second node: {clients.Count(c => c.Redirects > 0)} of {rooms}; matchmaking took {joinTime.TotalMilliseconds:F0} ms for all joins");
@@ -211,6 +248,21 @@ internal static class RoomServiceBench
             act();
             return WaitFor(done, what);
         }
+    }
+
+    // Players arrive over time, not thousands in one burst from one address: a server may push out
+    // connections that have not answered yet, and a burst of thousands is slower to answer than a second.
+    private const int ConnectWave = 250;
+
+    private static bool ConnectInWaves(List<LightClient> clients)
+    {
+        for (var i = 0; i < clients.Count; i += ConnectWave)
+        {
+            var wave = clients.GetRange(i, Math.Min(ConnectWave, clients.Count - i));
+            foreach (var c in wave) c.Request(LightClient.Stage.Connect);
+            if (!WaitFor(() => wave.All(c => c.Ready), "connections")) return false;
+        }
+        return true;
     }
 
     /// <summary>Datagrams the kernel dropped so far at each local UDP port (Linux), or null.</summary>
@@ -419,6 +471,9 @@ internal static class RoomServiceBench
         }
     }
 
+    [DllImport("libc", EntryPoint = "setpriority")]
+    private static extern int SetPriority(int which, int who, int priority);
+
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int Kill(int pid, int signal);
 
@@ -434,8 +489,21 @@ internal static class RoomServiceBench
     }
 
     /// <summary>One thread for many clients: waits on all their sockets, receives, sends each one's ticks.</summary>
-    private sealed class Driver(LightClient[] clients)
+    private sealed class Driver
     {
+        private readonly LightClient[] _clients;
+
+        public Driver(LightClient[] clients)
+        {
+            _clients = clients;
+            foreach (var c in clients) c.BySecond = c.Echo ? Echo : Relay;
+        }
+
+        /// <summary>The delays its relay clients and its echo clients saw, by the second.</summary>
+        public Seconds Relay { get; } = new();
+
+        public Seconds Echo { get; } = new();
+
         private volatile bool _reset;
         private long _busyTicks;
         private long _startTicks;
@@ -451,7 +519,7 @@ internal static class RoomServiceBench
 
         public void Run(CancellationToken stop)
         {
-            var bySocket = clients.Where(c => c.Socket is not null).ToDictionary(c => c.Socket!);
+            var bySocket = _clients.Where(c => c.Socket is not null).ToDictionary(c => c.Socket!);
             var ready = new List<Socket>(bySocket.Count);
             var clock = Stopwatch.StartNew();
             var lastFull = 0.0;
@@ -479,7 +547,7 @@ internal static class RoomServiceBench
                 foreach (var s in ready) bySocket[s].Receive(now);
                 var full = now - lastFull >= 10;
                 if (full) lastFull = now;
-                foreach (var c in clients) c.Tick(now, full);
+                foreach (var c in _clients) c.Tick(now, full);
                 _endTicks = Stopwatch.GetTimestamp();
                 _busyTicks += _endTicks - woke;
                 _longestTicks = Math.Max(_longestTicks, _endTicks - woke);
@@ -490,11 +558,11 @@ internal static class RoomServiceBench
     /// <summary>A client speaking the room protocol (or the echo's) straight over the transport, polled by its driver.</summary>
     private sealed class LightClient : IDisposable
     {
-        public enum Stage { None, Create, Join, Instantiate }
+        public enum Stage { None, Connect, Create, Join, Instantiate }
 
         private readonly EventBasedNetListener _listener = new();
         private readonly WaitableManager _manager;
-        private NetPeer _peer;
+        private NetPeer? _peer;
         private byte[]? _request;
         private readonly bool _echo;
         private readonly PacketWriter _out = new(64);
@@ -506,7 +574,7 @@ internal static class RoomServiceBench
         private double _nextTick = -1;
         private bool _dirty;
 
-        public LightClient(int port, bool creator, bool echo = false)
+        public LightClient(int port, bool creator, bool echo = false, bool connectLater = false)
         {
             Creator = creator;
             _echo = echo;
@@ -526,14 +594,22 @@ internal static class RoomServiceBench
                 _dirty = true;
             };
             _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-            if (echo)
+            _port = port;
+            if (!connectLater) Connect();
+        }
+
+        private readonly int _port;
+
+        private void Connect()
+        {
+            if (_echo)
             {
-                _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), "echo")!;
+                _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, _port), "echo")!;
             }
             else
             {
                 WireFormat.WriteConnectRequest(_out, ProtocolLimits.DefaultApplicationKey, "bench");
-                _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), _out.Data)!;
+                _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, _port), _out.Data)!;
             }
             _manager.ManualUpdate(0);
         }
@@ -542,11 +618,21 @@ internal static class RoomServiceBench
         public int Port => _manager.LocalPort;
         public bool Creator { get; }
         public volatile bool Connected;
+
+        /// <summary>Answered by the server (an echo client: connected), so no longer a half-open connection it may push out.</summary>
+        public bool Ready => _echo ? Connected : Established;
+
+        public volatile bool Established;
         public volatile bool InRoom;
         public volatile bool SeesOther;
         public volatile bool Streaming;
         public Window Measure { get; set; } = new(long.MaxValue, long.MaxValue);
         public LatencyHistogram Delay { get; } = new();
+
+        /// <summary>Where the delays also go by the second they were sent in (its driver's, shared by its clients).</summary>
+        public Seconds? BySecond { get; set; }
+
+        public bool Echo => _echo;
         public long SentInWindow { get; private set; }
         public int Redirects { get; private set; }
 
@@ -579,6 +665,12 @@ internal static class RoomServiceBench
         private void Advance()
         {
             _done = _requested;
+            if (_done == Stage.Connect)
+            {
+                Connect();
+                return;
+            }
+            if (_peer is null) return;
             switch (_done)
             {
                 case Stage.Create:
@@ -606,14 +698,14 @@ internal static class RoomServiceBench
             if (Measure.Holds(now)) SentInWindow++;
             if (_echo)
             {
-                _peer.Send(_payload, ProtocolLimits.StreamChannel, DeliveryMethod.Sequenced);
+                _peer!.Send(_payload, ProtocolLimits.StreamChannel, DeliveryMethod.Sequenced);
             }
             else
             {
                 StreamBatch.Begin(_out);
                 StreamBatch.WriteEntry(_out, _actor * ProtocolLimits.ViewIdsPerActor + 1, _payload);
                 StreamBatch.SetCount(_out, 1);
-                _peer.Send(_out.Data, ProtocolLimits.StreamChannel, DeliveryMethod.Sequenced);
+                _peer!.Send(_out.Data, ProtocolLimits.StreamChannel, DeliveryMethod.Sequenced);
             }
             _dirty = true;
         }
@@ -630,6 +722,9 @@ internal static class RoomServiceBench
             var r = new PacketReader(data[1..]);
             switch ((MessageType)data[0])
             {
+                case MessageType.LobbyJoined:
+                    Established = true;
+                    break;
                 case MessageType.RoomJoined:
                     RoomRecord.ReadHeader(ref r, out _, out _, out _, out var self, out _);
                     _actor = self;
@@ -642,7 +737,7 @@ internal static class RoomServiceBench
                     Messages.ReadRedirect(ref r, out var host, out var port);
                     if (!r.OkAtEnd || !IPAddress.TryParse(host, out var address)) return;
                     Redirects++;
-                    _peer.Disconnect();
+                    _peer?.Disconnect();
                     WireFormat.WriteConnectRequest(_out, ProtocolLimits.DefaultApplicationKey, "bench");
                     _peer = _manager.Connect(new IPEndPoint(address, port), _out.Data)!;
                     break;
@@ -657,7 +752,10 @@ internal static class RoomServiceBench
 
         private void Record(long sentAt)
         {
-            if (Measure.Holds(sentAt)) Delay.Add(Stopwatch.GetElapsedTime(sentAt));
+            if (!Measure.Holds(sentAt)) return;
+            var delay = Stopwatch.GetElapsedTime(sentAt);
+            Delay.Add(delay);
+            BySecond?.Add((int)((sentAt - Measure.Start) / Stopwatch.Frequency), delay);
         }
 
         public void Dispose() => _manager.Stop();
@@ -723,6 +821,29 @@ internal static class RoomServiceBench
             _running = false;
             _thread.Join();
             _manager.Stop();
+        }
+    }
+
+    /// <summary>Delays by the second of the window they were sent in: a stall shows as one bad second, not as a tail.</summary>
+    private sealed class Seconds
+    {
+        private readonly List<LatencyHistogram> _seconds = new();
+
+        public void Add(int second, TimeSpan delay)
+        {
+            while (_seconds.Count <= second) _seconds.Add(new LatencyHistogram());
+            _seconds[second].Add(delay);
+        }
+
+        public static string P99s(IEnumerable<Seconds> parts)
+        {
+            var all = parts.ToList();
+            var count = all.Max(p => p._seconds.Count);
+            return string.Join(" ", Enumerable.Range(0, count).Select(i =>
+            {
+                var merged = LatencyHistogram.Merge(all.Where(p => i < p._seconds.Count).Select(p => p._seconds[i]));
+                return merged.Count == 0 ? "-" : (merged.Percentile(0.99) / 1000).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
+            }));
         }
     }
 

@@ -30,6 +30,11 @@ public sealed class ConnectionTests
         Assert.Equal("Ann\n VS \n", Names(ann));
         Assert.True(ann.Query(() => Network.IsMasterClient));
         Assert.True(ann.Query(() => Network.LocalPlayer.TryGetProperty("Avatar_ID", out var a) && a == 2));
+        // Ann publishes her name once in the room. On the clock, a joiner's requests could overtake it; a room
+        // request of hers sent after it is handled after it, so once the server has logged that, her name is there.
+        ann.Invoke(() => Network.CurrentRoom!.IsVisible = true);
+        OnlinePhone.Until(() => server.Lines.Any(l => l.StartsWith("room ", StringComparison.Ordinal) && l.Contains(" now ", StringComparison.Ordinal)),
+            "Ann's name at the server", ann);
 
         bob.PlayOnline();
         OnlinePhone.Until(() => Shown(bob, "SearchingGorPlayerPanel") && ann.Query(() => Network.PlayerList.Count) == 2,

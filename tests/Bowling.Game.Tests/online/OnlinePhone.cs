@@ -64,8 +64,16 @@ internal sealed class OnlinePhone : IHostFixture, IDisposable
     {
         foreach (var server in phones.Select(p => p.Server).Distinct()) server.Step(phones[0].Host.FrameDuration);
         foreach (var p in phones) p.Step();
-        // A server on its own thread runs on the clock: let it have the processor now and then.
-        if (phones.Any(p => !p.Server.Stepped)) Thread.Yield();
+        // A server on its own thread runs on the clock, and so do the phones then, as real ones do: ahead of it,
+        // their game-time waits (the lane's start 2 s after the opponent arrives) would race the network.
+        if (phones.Any(p => !p.Server.Stepped)) phones[0].KeepPaceWithClock();
+    }
+
+    private void KeepPaceWithClock()
+    {
+        var ahead = Host.GameTime - _clock.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        else Thread.Yield();
     }
 
     public void Dispose() => Menu.Dispose();

@@ -105,7 +105,12 @@ public sealed partial class PhysicsSystem
             // holds. A new one sleeps after its next step, as it always has: put to sleep at once, pins hit later
             // sank deeper into the deck (a pin more than 1 cm in for 96 throws in 250, not 71).
             var back = b.UnparkedAt == StepCount;
-            if ((back || b.Jitter.Contacts.Count > 0) && b.Jitter.Island.Bodies.Count == 1) _world.ForceSleepIsland(b.Jitter.Island);
+            if ((back || b.Jitter.Contacts.Count > 0) && b.Jitter.Island.Bodies.Count == 1)
+            {
+                _world.ForceSleepIsland(b.Jitter.Island);
+                // Asleep from the start, it is never tested by the world: the triggers it stands in are found here.
+                if (back) QueryOverlaps(b.Jitter, dynamicOthers: true);
+            }
             else b.Jitter.SetActivationState(false);
         }
         _sleepRequests.Clear();
@@ -262,6 +267,7 @@ public sealed partial class PhysicsSystem
     {
         var jitter = _world.CreateRigidBody();
         if (rb is null) jitter.MotionType = MotionType.Static;
+        jitter.DeactivationTime = TimeSpan.FromSeconds(SleepDelay);
         jitter.BeginCollide += _beginCollide;
         jitter.EndCollide += _endCollide;
         var body = new PhysicsBody(this, jitter, root, rb, staticCollider);

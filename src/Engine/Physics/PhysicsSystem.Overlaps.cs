@@ -18,23 +18,34 @@ public sealed partial class PhysicsSystem
             var body = _moving[i].Jitter;
             // A kinematic body at rest keeps the overlaps it has: those of resting pairs are not re-tested.
             if (body.MotionType != MotionType.Kinematic || !body.IsActive) continue;
-            foreach (var shape in body.Shapes)
+            QueryOverlaps(body, dynamicOthers: false);
+        }
+    }
+
+    /// <summary>
+    /// The trigger overlaps of one body found by asking the tree, for a body the world will not test: kinematic
+    /// (against anything but dynamic bodies) or put to sleep where it stands (against everything).
+    /// </summary>
+    private void QueryOverlaps(RigidBody body, bool dynamicOthers)
+    {
+        foreach (var shape in body.Shapes)
+        {
+            _queryBuffer.Clear();
+            var box = shape.WorldBoundingBox;
+            _world.DynamicTree.Query(_queryBuffer, box);
+            foreach (var proxy in _queryBuffer)
             {
-                _queryBuffer.Clear();
-                var box = shape.WorldBoundingBox;
-                _world.DynamicTree.Query(_queryBuffer, box);
-                foreach (var proxy in _queryBuffer)
-                {
-                    if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == body) continue;
-                    if (otherBody.MotionType == MotionType.Dynamic) continue;
-                    if (!TryOwner(shape, out var a) || !TryOwner(other, out var b)) continue;
-                    if (!a.isTrigger && !b.isTrigger) continue;
-                    var oa = body.Orientation;
-                    var ob = otherBody.Orientation;
-                    var pa = body.Position;
-                    var pb = otherBody.Position;
-                    if (NarrowPhase.Overlap(shape, other, oa, ob, pa, pb)) RecordOverlap(shape, other);
-                }
+                if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == body) continue;
+                if (!dynamicOthers && otherBody.MotionType == MotionType.Dynamic) continue;
+                if (!TryOwner(shape, out var a) || !TryOwner(other, out var b)) continue;
+                if (!a.isTrigger && !b.isTrigger) continue;
+                if (!Hears(a, collisions: false) && !Hears(b, collisions: false)) continue;
+                var oa = body.Orientation;
+                var ob = otherBody.Orientation;
+                var pa = body.Position;
+                var pb = otherBody.Position;
+                var overlap = BoundsOverlap(shape, other) ?? BoundsOverlap(other, shape) ?? NarrowPhase.Overlap(shape, other, oa, ob, pa, pb);
+                if (overlap) RecordOverlap(shape, other);
             }
         }
     }

@@ -26,6 +26,13 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// </summary>
     public const float SweepSpeed = 2f;
 
+    /// <summary>
+    /// Seconds a body must stay below the library's sleep speeds before it sleeps. The library waits a full second;
+    /// pins that have come to rest in the pit or on the deck were simulated that long for nothing, which was the
+    /// most expensive part of every throw. A wobbling pin is above those speeds, so it never sleeps mid-wobble.
+    /// </summary>
+    public const float SleepDelay = 0.4f;
+
     // A frame longer than this many steps (a quarter second) drops the rest rather than spiral (a stall,
     // a debugger pause). Slow fixed frames, down to four a second, still get all their steps.
     private const int MaxStepsPerFrame = 30;

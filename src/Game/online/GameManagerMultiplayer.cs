@@ -1,6 +1,7 @@
 using System.Collections;
 using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
+using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
 using Bowling.Engine.UI;
 using Bowling.Game.core;
@@ -331,7 +332,8 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
         foreach (var pin in GameObject.FindGameObjectsWithTag("Pin"))
             if (pin.GetComponent<NetworkView>() is { IsMine: true }) Network.Destroy(pin);
         if (IsMyTurn && PinPrefab is not null)
-            foreach (var spot in SpawnPoints) Network.Instantiate(PinPrefab.Name, spot.position, spot.rotation);
+            // Set down upright on their spots, the pins need no settling: they rest until the ball arrives.
+            foreach (var spot in SpawnPoints) Network.Instantiate(PinPrefab.Name, spot.position, spot.rotation)?.GetComponent<Rigidbody>()?.Sleep();
         KeepOneRackInPlay();
     }
 

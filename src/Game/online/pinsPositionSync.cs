@@ -22,8 +22,13 @@ public class pinsPositionSync : Component, INetworkStreamed
         // Until the first update arrives the copy stays where it was created.
         PinPos = transform.position;
         PinRot = transform.rotation;
-        // A copy of the other phone's new rack may arrive while this phone's old one still stands.
-        if (pw is { IsMine: false } && gameObject.CompareTag("Pin") && GameManagerMultiplayer.instance is { } gm && gm.IsAlive()) gm.KeepOneRackInPlay();
+        if (pw is { IsMine: false } && gameObject.CompareTag("Pin"))
+        {
+            // Made where its owner set it down, asleep, the copy rests too until its owner moves it.
+            GetComponent<Rigidbody>()?.Sleep();
+            // A copy of the other phone's new rack may arrive while this phone's old one still stands.
+            if (GameManagerMultiplayer.instance is { } gm && gm.IsAlive()) gm.KeepOneRackInPlay();
+        }
     }
 
     public void OnNetworkStream(NetworkStream stream)

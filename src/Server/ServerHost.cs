@@ -27,8 +27,9 @@ public sealed class ServerHost : IDisposable
     private readonly UnknownSenderFilter _filter = new();
     private TransportLog? _transportLog;
 
-    // Each peer's resends, pings and timeouts come this often; what a pass relays goes out at the end of that pass.
-    private static readonly TimeSpan PeerUpdateInterval = TimeSpan.FromMilliseconds(10);
+    // Each peer's resends, pings and timeouts come this often, as on the library's own update thread;
+    // what a pass relays goes out at the end of that pass.
+    private static readonly TimeSpan PeerUpdateInterval = TimeSpan.FromMilliseconds(15);
 
     // Handshakes that ran out and the cluster's directory.
     private static readonly TimeSpan SweepInterval = TimeSpan.FromMilliseconds(10);

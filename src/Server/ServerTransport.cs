@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -116,7 +117,11 @@ internal sealed class ServerTransport(INetEventListener listener, UnknownSenderF
         from.Size = sender.Length;
         sender.CopyTo(from.Buffer.Span);
         IPEndPoint to;
-        if (TryGetPeer(this, from, out var peer))
+        if (PeerAt(sender) is { } known)
+        {
+            to = known;
+        }
+        else if (TryGetPeer(this, from, out var peer))
         {
             to = peer;
         }
@@ -237,8 +242,36 @@ internal sealed class ServerTransport(INetEventListener listener, UnknownSenderF
 
     private LiteNetPeer Tracked(LiteNetPeer peer)
     {
-        if (UpdatesInTurns && !_peerFlushMissing) _turns.Add(new Turn { Peer = peer, UpdatedAt = Stopwatch.GetTimestamp() });
+        if (!UpdatesInTurns || _peerFlushMissing) return peer;
+        _turns.Add(new Turn { Peer = peer, UpdatedAt = Stopwatch.GetTimestamp() });
+        if (AddressKey(peer) is { } key) _byAddress[key] = peer;
         return peer;
+    }
+
+    // The peers the turns know, by IPv4 address and port: the library's own look-up takes a lock and
+    // hashes the whole socket address, about a microsecond a datagram at a thousand rooms.
+    private readonly Dictionary<long, LiteNetPeer> _byAddress = new();
+
+    private static long? AddressKey(IPEndPoint endPoint)
+    {
+        Span<byte> address = stackalloc byte[4];
+        if (endPoint.AddressFamily != AddressFamily.InterNetwork || !endPoint.Address.TryWriteBytes(address, out _)) return null;
+        return (long)BinaryPrimitives.ReadUInt32BigEndian(address) << 16 | (ushort)endPoint.Port;
+    }
+
+    /// <summary>The peer a datagram from this IPv4 socket address (as the kernel wrote it) is from, if the turns know it.</summary>
+    private LiteNetPeer? PeerAt(ReadOnlySpan<byte> sender)
+    {
+        // sockaddr_in: family, port and address in network order.
+        if (_byAddress.Count == 0 || sender.Length < 8 || BinaryPrimitives.ReadUInt16LittleEndian(sender) != (ushort)AddressFamily.InterNetwork) return null;
+        var key = (long)BinaryPrimitives.ReadUInt32BigEndian(sender[4..]) << 16 | BinaryPrimitives.ReadUInt16BigEndian(sender[2..]);
+        // One that left the transport is not answered for: its address may be a new peer's, or a stranger's.
+        return _byAddress.TryGetValue(key, out var peer) && GetPeerById(peer.Id) == peer ? peer : null;
+    }
+
+    private void Forget(LiteNetPeer peer)
+    {
+        if (AddressKey(peer) is { } key && _byAddress.TryGetValue(key, out var known) && known == peer) _byAddress.Remove(key);
     }
 
     /// <summary>
@@ -264,6 +297,7 @@ internal sealed class ServerTransport(INetEventListener listener, UnknownSenderF
                 if (GetPeerById(peer.Id) != peer)
                 {
                     // Gone from the transport (its id may be another peer's by now): the last takes its place.
+                    Forget(peer);
                     _turns[_nextTurn] = _turns[^1];
                     _turns.RemoveAt(_turns.Count - 1);
                     continue;
@@ -318,5 +352,6 @@ internal sealed class ServerTransport(INetEventListener listener, UnknownSenderF
     {
         _peerFlushMissing = true;
         _turns.Clear();
+        _byAddress.Clear();
     }
 }

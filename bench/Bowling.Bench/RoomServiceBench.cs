@@ -30,12 +30,18 @@ internal static class RoomServiceBench
     private const int Rate = 20;
     private const int DefaultEchoClients = 40;
 
+    // Streaming before the window: a fresh server compiles its hot code again optimised in its first
+    // seconds, and collects what thousands of connections made in a few seconds (two or three pauses of
+    // 15-30 ms, once) soon after they start streaming.
+    private const double DefaultWarmup = 8;
+
     private const string Usage = """
         Usage: rooms [ROOMS,ROOMS,...] [SECONDS] [options]   (default 100,500,1000 rooms, 10 s measured each)
           --nice N            run the server, the echo and the clients at this scheduling priority
                               (below 0 as root)
           --echo-clients N    clients of the echo (default 40; as many as the relay's shows the bare
                               transport carrying the same traffic)
+          --warmup S          seconds of streaming before the measured time (default 8)
           --flood KIND        half-open or garbage, through the measured time
           --nodes 2           two server nodes in one cluster
         """;
@@ -47,6 +53,7 @@ internal static class RoomServiceBench
         string? flood = null;
         var nodes = 1;
         var echoClients = DefaultEchoClients;
+        var warmup = DefaultWarmup;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -65,6 +72,10 @@ internal static class RoomServiceBench
                     break;
                 case "--nice" when Count(value.AsSpan().TrimStart('-').ToString()) is not null:
                     nice = value;
+                    i++;
+                    break;
+                case "--warmup" when double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var w) && w >= 0:
+                    warmup = w;
                     i++;
                     break;
                 case "--flood" when value is "half-open" or "garbage":
@@ -88,10 +99,10 @@ internal static class RoomServiceBench
         // The clients' drivers too: their threads take this priority from the thread that starts them.
         if (nice is not null && OperatingSystem.IsLinux() && SetPriority(0, 0, int.Parse(nice, System.Globalization.CultureInfo.InvariantCulture)) != 0)
             Console.Error.WriteLine($"room bench: the clients stay at their priority: nice {nice} was refused");
-        Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run, {(nodes == 2 ? "two nodes in one cluster, pinned to cores 0 and 2" : "server pinned to core 0")}{(serverCore ? ", echo to core 1" : " (not pinned: no taskset)")}{(nice is null ? "" : $" at nice {nice}")}{(flood is null ? "" : $", {flood} flood")}, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"room bench: {Rate} messages/s per client, {seconds} s measured per run after {warmup} s of warm-up, {(nodes == 2 ? "two nodes in one cluster, pinned to cores 0 and 2" : "server pinned to core 0")}{(serverCore ? ", echo to core 1" : " (not pinned: no taskset)")}{(nice is null ? "" : $" at nice {nice}")}{(flood is null ? "" : $", {flood} flood")}, {Environment.ProcessorCount} cores");
         var failed = 0;
         foreach (var rooms in counts)
-            if (!RunOnce(rooms!.Value, seconds, serverCore, nice, flood, nodes, echoClients)) failed++;
+            if (!RunOnce(rooms!.Value, seconds, warmup, serverCore, nice, flood, nodes, echoClients)) failed++;
         return failed == 0 ? 0 : 1;
     }
 
@@ -114,7 +125,7 @@ internal static class RoomServiceBench
         return true;
     }
 
-    private static bool RunOnce(int rooms, double seconds, bool pinServer, string? nice, string? flood, int nodes, int echoClients)
+    private static bool RunOnce(int rooms, double seconds, double warmup, bool pinServer, string? nice, string? flood, int nodes, int echoClients)
     {
         var serverDll = Path.Combine(AppContext.BaseDirectory, "bowling-server.dll");
         string[] serverArgs = [serverDll, "--port", "0", "--max-clients", $"{rooms * 2 + 100}", "--max-rooms", $"{rooms + 10}"];
@@ -169,7 +180,7 @@ internal static class RoomServiceBench
             }
             // Every client knows the window before any of them streams: a message counts as sent and as
             // delivered by the same rule.
-            var start = Stopwatch.GetTimestamp() + 2 * Stopwatch.Frequency; // after a warm-up
+            var start = Stopwatch.GetTimestamp() + (long)(warmup * Stopwatch.Frequency);
             var window = new Window(start, start + (long)(seconds * Stopwatch.Frequency));
             foreach (var c in clients.Concat(echoes)) c.Measure = window;
             foreach (var c in clients.Concat(echoes)) c.Streaming = true;

@@ -19,6 +19,7 @@ namespace Bowling.Bench;
 internal static class WindowBench
 {
     private const int WarmUpFrames = 120;
+    private const double WarmUpSeconds = 6;
 
     public static int Run(string[] args)
     {
@@ -44,7 +45,7 @@ internal static class WindowBench
         var fps = subjects.ToDictionary(s => s, _ => new List<double>());
         var startup = subjects.ToDictionary(s => s, _ => new List<double>());
         var bytes = subjects.ToDictionary(s => s, _ => new List<double>());
-        Console.WriteLine($"window: {rounds} rounds of {frames} frames each (after {WarmUpFrames} to warm up), flags: {(flags.Count == 0 ? "none" : string.Join(' ', flags))}");
+        Console.WriteLine($"window: {rounds} rounds of {frames} frames each (after {WarmUpFrames} frames and a scene's first {WarmUpSeconds} s to warm up), flags: {(flags.Count == 0 ? "none" : string.Join(' ', flags))}");
         for (var round = 0; round < rounds; round++)
         {
             foreach (var subject in subjects)
@@ -164,16 +165,20 @@ internal static class WindowBench
             else host.LoadScene(int.Parse(subject, CultureInfo.InvariantCulture));
             host.RunFrame();
             var startupMs = (DateTime.Now - started).TotalMilliseconds;
-            for (var i = 1; i < WarmUpFrames; i++) host.RunFrame();
+            // The lane sets its ball and rack a few seconds in, whatever the frame rate: measure it with them.
+            for (var i = 1; i < WarmUpFrames || host.Context.Time.GameTime < WarmUpSeconds; i++) host.RunFrame();
             // The bench's own reads and prints stay outside the counted bytes.
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            var mainCpu = ThreadCpuMs();
             var clock = new Stopwatch();
             var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Start();
             for (var i = 0; i < frames; i++) host.RunFrame();
             clock.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"cpu ms per frame {(Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames:F2}");
+            Console.WriteLine($"cpu ms per frame {(Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames:F2}, main thread {(ThreadCpuMs() - mainCpu) / frames:F2}");
+            var render = host.Context.Get<Bowling.Engine.Rendering.RenderSystem>();
+            Console.WriteLine($"drawn {render.DrawnLastFrame} renderers, {render.TrianglesLastFrame} triangles, {render.VerticesLastFrame} vertices");
             Report(frames / clock.Elapsed.TotalSeconds, startupMs, (double)allocated / frames);
             if (shot is not null)
             {
@@ -208,6 +213,23 @@ internal static class WindowBench
         Report(frames / clock.Elapsed.TotalSeconds, startupMs, (double)allocated / frames);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    // CPU time of the calling thread (Linux), to tell the frame loop's own work from the renderer's threads.
+    private static double ThreadCpuMs()
+    {
+        const int threadCpuTimeId = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(threadCpuTimeId, out var t) != 0) return double.NaN;
+        return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
     }
 
     private static void EmptyFrame()

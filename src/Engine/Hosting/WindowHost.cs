@@ -29,6 +29,8 @@ public sealed class WindowHost : GameHost
         Context.OpenUrlHandler = SystemBrowser.Open;
         SystemInstaller.InstallWindow(Context);
         _render = Context.Get<RenderSystem>();
+        // A multisampled screen cannot take the copy of a single-sampled picture.
+        _render.CacheScenery = !Settings.Msaa;
         UpdateScreenSize();
     }
 

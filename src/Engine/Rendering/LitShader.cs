@@ -84,7 +84,21 @@ internal static class LitShader
         """;
 
     // The fog colour is in sRGB: it is mixed in after lighting.
-    public const string Fragment = """
+    public const string Fragment = FragmentHead + "void main()\n{\n" + Shade + "}\n";
+
+    /// <summary>
+    /// The same, for what moves over the kept picture of the scenery: a pixel behind the scenery's depth
+    /// there is left out, as the depth test would leave it out had the scenery been drawn this frame.
+    /// </summary>
+    public const string FragmentOverScenery = FragmentHead + """
+        uniform sampler2D sceneryDepth;
+        void main()
+        {
+            if (gl_FragCoord.z > texelFetch(sceneryDepth, ivec2(gl_FragCoord.xy), 0).r) discard;
+
+        """ + Shade + "}\n";
+
+    private const string FragmentHead = """
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragDiffuse;
@@ -94,11 +108,13 @@ internal static class LitShader
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         out vec4 finalColor;
-        void main()
-        {
+
+        """;
+
+    private const string Shade = """
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 color = base.rgb * fragDiffuse + fragAdd;
             finalColor = vec4(mix(fogColor, color, fragFog), base.a);
-        }
+
         """;
 }

@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Component
     // Merged into a static batch that draws it instead.
     internal bool DrawnByBatch;
 
+    // Scenery that never moves: drawn into the kept picture of the scenery rather than every frame.
+    internal bool IsStaticScenery;
+
     public Mesh? mesh { get; set; }
 
     /// <summary>

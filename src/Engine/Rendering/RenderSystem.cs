@@ -29,9 +29,11 @@ public sealed class RenderSystem : EngineSystem
     private readonly float[] _lightRanges = new float[MaxLights];
     private readonly Vector4[] _frustum = new Vector4[6];
 
-    private readonly LitProgram _lit = new();
+    private readonly LitProgram _lit = new(LitShader.Fragment);
+    private readonly LitProgram _litOverScenery = new(LitShader.FragmentOverScenery);
+    private readonly SceneryCache _cache = new();
+    private int _drawn, _triangles, _vertices;
     private bool _shaderLoaded;
-    private RlMaterial _material;
     private Texture2D _white;
     private long _frame;
 
@@ -42,6 +44,18 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>Triangles sent in the last frame.</summary>
     public int TrianglesLastFrame { get; private set; }
+
+    /// <summary>Vertices sent in the last frame (a software renderer lights each on one thread).</summary>
+    public int VerticesLastFrame { get; private set; }
+
+    /// <summary>
+    /// Keep the static scenery's picture between frames and draw only what moves over it (off with
+    /// multisampling, whose screen cannot take the copy, and where the driver has no off-screen pictures).
+    /// </summary>
+    public bool CacheScenery { get; set; } = true;
+
+    /// <summary>Times the static scenery was drawn afresh.</summary>
+    public long SceneryRedraws => _cache.Redraws;
 
     /// <summary>Screenshots waiting for the end of this frame.</summary>
     internal bool HasPendingCaptures => _pendingCaptures.Count > 0;
@@ -57,14 +71,57 @@ public sealed class RenderSystem : EngineSystem
         _frame++;
         var camera = Camera.main;
         if (camera is null) return;
-        SetFrameUniforms(camera);
+        var lightCount = SetFrameUniforms(camera);
         SetFrustum(camera.ViewMatrix * camera.ProjectionMatrix);
         var renderers = RenderRegistry.For(_context).Renderers;
-        var drawn = 0;
-        var triangles = 0;
+        _drawn = _triangles = _vertices = 0;
         _lit.LastMaterial = null;
-        // Solid surfaces need no blending, and a software renderer then skips reading the screen back.
+        _litOverScenery.LastMaterial = null;
         Rlgl.DrawRenderBatchActive();
+        if (CacheScenery && DrawScenery(camera, renderers, lightCount)) DrawPasses(renderers, Subset.Moving);
+        else DrawPasses(renderers, Subset.All);
+        DrawnLastFrame = _drawn;
+        TrianglesLastFrame = _triangles;
+        VerticesLastFrame = _vertices;
+        if (_frame % ReleaseAfterFrames == 0) ReleaseUnused();
+    }
+
+    /// <summary>Puts the scenery's picture on the screen, drawing it afresh first if anything in it changed; false if it cannot.</summary>
+    private bool DrawScenery(Camera camera, List<MeshRenderer> renderers, int lightCount)
+    {
+        _cache.BeginFrame();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsStaticScenery && Drawable(r, out var mat)) _cache.See(r, mat, r.transform.localToWorldMatrix);
+        }
+        var settings = RenderSettings.For(_context);
+        var t = camera.transform;
+        var view = new SceneryCache.View(t.position, t.rotation, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane,
+            Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), camera.backgroundColor,
+            settings.Ambient, settings.FogColor, settings.FogDensity, lightCount);
+        if (!_cache.Matches(view, _lightVectors, _lightColors, _lightRanges))
+        {
+            if (!_cache.BeginRedraw(view, _lightVectors, _lightColors, _lightRanges))
+            {
+                // No off-screen picture on this driver: draw everything every frame, as without the cache.
+                CacheScenery = false;
+                return false;
+            }
+            DrawPasses(renderers, Subset.Scenery);
+            _cache.EndRedraw();
+        }
+        _cache.Present();
+        _litOverScenery.SetSecondTexture(_cache.DepthTexture);
+        return true;
+    }
+
+    private enum Subset { All, Scenery, Moving }
+
+    private void DrawPasses(List<MeshRenderer> renderers, Subset subset)
+    {
+        var program = subset == Subset.Moving ? _litOverScenery : _lit;
+        // Solid surfaces need no blending, and a software renderer then skips reading the screen back.
         Rlgl.DisableColorBlend();
         for (var pass = 0; pass < 2; pass++)
         {
@@ -72,19 +129,23 @@ public sealed class RenderSystem : EngineSystem
             for (var i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                var mat = r.sharedMaterial;
-                if (r.DrawnByBatch || r.mesh is not { } mesh || mat is null || !r.isActiveAndEnabled) continue;
-                if ((mat.color.a < 1f) != (pass == 1)) continue;
+                if (subset != Subset.All && r.IsStaticScenery != (subset == Subset.Scenery)) continue;
+                if (!Drawable(r, out var mat) || (mat.color.a < 1f) != (pass == 1)) continue;
+                var mesh = r.mesh!;
                 var world = r.transform.localToWorldMatrix;
                 if (!InFrustum(mesh, world)) continue;
-                Draw(mesh, mat, world);
-                drawn++;
-                triangles += mesh.TriangleCount;
+                Draw(program, mesh, mat, world);
+                _drawn++;
+                _triangles += mesh.TriangleCount;
+                _vertices += mesh.VertexCount;
             }
         }
-        DrawnLastFrame = drawn;
-        TrianglesLastFrame = triangles;
-        if (_frame % ReleaseAfterFrames == 0) ReleaseUnused();
+    }
+
+    private static bool Drawable(MeshRenderer r, out Material material)
+    {
+        material = r.sharedMaterial!;
+        return !r.DrawnByBatch && r.mesh is not null && material is not null && r.isActiveAndEnabled;
     }
 
     /// <summary>Saves the screenshots asked for this frame; called by the window after the overlays.</summary>
@@ -127,34 +188,30 @@ public sealed class RenderSystem : EngineSystem
 
     public override void Shutdown()
     {
+        _cache.Release();
         foreach (var m in _uploadedMeshes) UnloadMesh(m);
         foreach (var t in _uploadedTextures) UnloadTexture(t);
         _uploadedMeshes.Clear();
         _uploadedTextures.Clear();
         if (_shaderLoaded)
         {
-            Raylib.UnloadShader(_lit.Shader);
-            unsafe { NativeMemory.Free(_material.Maps); }
+            _lit.Unload();
+            _litOverScenery.Unload();
             _shaderLoaded = false;
         }
     }
 
-    private unsafe void EnsureShader()
+    private void EnsureShader()
     {
         if (_shaderLoaded) return;
-        _lit.Load();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // Our own material record: the draw call reads the shader and the diffuse map from it.
-        const int maxMaps = 12;
-        _material = new RlMaterial
-        {
-            Shader = _lit.Shader,
-            Maps = (MaterialMap*)NativeMemory.AllocZeroed((nuint)(maxMaps * sizeof(MaterialMap))),
-        };
+        _lit.Load();
+        _litOverScenery.Load();
         _shaderLoaded = true;
     }
 
-    private void SetFrameUniforms(Camera camera)
+    /// <summary>Sets the camera's and the lights' uniforms; returns the number of lights.</summary>
+    private int SetFrameUniforms(Camera camera)
     {
         var lights = RenderRegistry.For(_context).Lights;
         var count = 0;
@@ -170,20 +227,23 @@ public sealed class RenderSystem : EngineSystem
             count++;
         }
         var settings = RenderSettings.For(_context);
-        var p = _lit;
-        var shader = p.Shader;
-        Raylib.SetShaderValue(shader, p.ViewPos, camera.transform.position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, p.Ambient, Linear(settings.Ambient), ShaderUniformDataType.Vec3);
-        // The fog is mixed in after lighting, in sRGB.
-        Raylib.SetShaderValue(shader, p.FogColor, new Vector3(settings.FogColor.r, settings.FogColor.g, settings.FogColor.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, p.FogDensity, settings.FogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, p.LightCount, count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(shader, p.LightVector, _lightVectors, ShaderUniformDataType.Vec4, MaxLights);
-        Raylib.SetShaderValueV(shader, p.LightColor, _lightColors, ShaderUniformDataType.Vec3, MaxLights);
-        Raylib.SetShaderValueV(shader, p.LightRange, _lightRanges, ShaderUniformDataType.Float, MaxLights);
+        foreach (var p in (ReadOnlySpan<LitProgram>)[_lit, _litOverScenery])
+        {
+            var shader = p.Shader;
+            Raylib.SetShaderValue(shader, p.ViewPos, camera.transform.position, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, p.Ambient, Linear(settings.Ambient), ShaderUniformDataType.Vec3);
+            // The fog is mixed in after lighting, in sRGB.
+            Raylib.SetShaderValue(shader, p.FogColor, new Vector3(settings.FogColor.r, settings.FogColor.g, settings.FogColor.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, p.FogDensity, settings.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, p.LightCount, count, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(shader, p.LightVector, _lightVectors, ShaderUniformDataType.Vec4, MaxLights);
+            Raylib.SetShaderValueV(shader, p.LightColor, _lightColors, ShaderUniformDataType.Vec3, MaxLights);
+            Raylib.SetShaderValueV(shader, p.LightRange, _lightRanges, ShaderUniformDataType.Float, MaxLights);
+        }
+        return count;
     }
 
-    private unsafe void Draw(Mesh mesh, Material mat, Matrix4x4 world)
+    private unsafe void Draw(LitProgram program, Mesh mesh, Material mat, Matrix4x4 world)
     {
         EnsureUploaded(mesh);
         var tex = _white;
@@ -193,9 +253,9 @@ public sealed class RenderSystem : EngineSystem
             tex = t.Gpu;
         }
         var c = mat.color;
-        _material.Maps[0].Texture = tex;
-        _material.Maps[0].Color = new Raylib_cs.Color(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
-        var program = _lit;
+        var record = program.Material;
+        record.Maps[0].Texture = tex;
+        record.Maps[0].Color = new Raylib_cs.Color(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
         // Renderers sharing a material follow one another: its uniforms are already set.
         if (!ReferenceEquals(mat, program.LastMaterial))
         {
@@ -207,7 +267,7 @@ public sealed class RenderSystem : EngineSystem
             program.LastMaterial = mat;
         }
         // Raylib's matrices are the transpose of System.Numerics' row-vector convention.
-        Raylib.DrawMesh(mesh.Gpu, _material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(mesh.Gpu, record, Matrix4x4.Transpose(world));
     }
 
     // Planes (normal, offset) of the view volume, inside where dot(normal, p) + offset >= 0.
@@ -319,17 +379,21 @@ public sealed class RenderSystem : EngineSystem
 
     private static Vector3 Linear(Color c) => new(MathF.Pow(Math.Max(0f, c.r), 2.2f), MathF.Pow(Math.Max(0f, c.g), 2.2f), MathF.Pow(Math.Max(0f, c.b), 2.2f));
 
-    /// <summary>The lighting shader and where its uniforms are.</summary>
-    private sealed class LitProgram
+    /// <summary>A lighting shader, where its uniforms are, and the material record the draw call reads it from.</summary>
+    private sealed class LitProgram(string fragment)
     {
+        // Raylib's material maps: the diffuse texture, then the one the scenery's depth goes in.
+        private const int MaxMaps = 12;
+
         public Shader Shader;
+        public RlMaterial Material;
         public Material? LastMaterial;
         public int ViewPos, Ambient, LightCount, LightVector, LightColor, LightRange;
         public int Specular, Shininess, Emission, UvScale, FogColor, FogDensity;
 
-        public void Load()
+        public unsafe void Load()
         {
-            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, fragment);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile.");
             ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             Ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -343,6 +407,25 @@ public sealed class RenderSystem : EngineSystem
             UvScale = Raylib.GetShaderLocation(Shader, "uvScale");
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+            // The draw call binds map i to texture unit i and names it by the shader's location for map i.
+            Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(Shader, "sceneryDepth");
+            // Our own material record: the draw call reads the shader and the maps from it.
+            Material = new RlMaterial
+            {
+                Shader = Shader,
+                Maps = (MaterialMap*)NativeMemory.AllocZeroed((nuint)(MaxMaps * sizeof(MaterialMap))),
+            };
+        }
+
+        /// <summary>Binds a texture to the shader's second map (the scenery's depth).</summary>
+        public unsafe void SetSecondTexture(uint id) =>
+            Material.Maps[(int)MaterialMapIndex.Specular].Texture = new Texture2D { Id = id, Width = 1, Height = 1, Mipmaps = 1 };
+
+        public unsafe void Unload()
+        {
+            Raylib.UnloadShader(Shader);
+            NativeMemory.Free(Material.Maps);
+            Material = default;
         }
     }
 }

@@ -58,7 +58,7 @@ public static class StaticBatching
         {
             var go = new GameObject("Static " + material.name);
             go.transform.SetParent(holder.transform, false);
-            go.AddComponent<MeshRenderer>().Set(mesh, material);
+            go.AddComponent<MeshRenderer>().Set(mesh, material).IsStaticScenery = true;
         }
         foreach (var r in renderers) r.DrawnByBatch = true;
     }

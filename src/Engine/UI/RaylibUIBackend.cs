@@ -35,9 +35,43 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
     private readonly int[] _codepoints = BuildCodepoints();
     private readonly string? _regularPath = FirstExisting(RegularPaths);
     private readonly string? _boldPath = FirstExisting(BoldPaths);
+    private readonly UILayer _layer = new();
+    private readonly Action<UILayer.Command> _replay;
     private Texture2D _circle;
     private bool _circleLoaded;
     private long _useClock;
+    private bool _recording;
+
+    public RaylibUIBackend() => _replay = Replay;
+
+    /// <summary>The kept picture of the interface (what a frame reused, how often it was drawn afresh).</summary>
+    internal UILayer Layer => _layer;
+
+    /// <summary>From here to <see cref="EndFrame"/> drawing calls are written down, not drawn.</summary>
+    internal void BeginFrame()
+    {
+        _layer.Begin();
+        _recording = true;
+    }
+
+    /// <summary>Puts what was written down since <see cref="BeginFrame"/> on the screen.</summary>
+    internal void EndFrame(int width, int height)
+    {
+        _recording = false;
+        _layer.End(width, height, _replay);
+    }
+
+    private void Replay(UILayer.Command c)
+    {
+        switch (c.Kind)
+        {
+            case UILayer.Kind.Rect: FillRectNow(c.Rect, c.Color, c.Value); break;
+            case UILayer.Kind.Sprite: DrawSpriteNow(c.Sprite!, c.Rect, c.Color, c.Value); break;
+            case UILayer.Kind.Glyph: DrawGlyphNow(c.Codepoint, c.Rect.min, c.PixelSize, c.Style, c.Color); break;
+            case UILayer.Kind.Clip: BeginClipNow(c.Rect); break;
+            case UILayer.Kind.EndClip: Raylib.EndScissorMode(); break;
+        }
+    }
 
     /// <summary>Horizontal advance of a character at a pixel size.</summary>
     public float GlyphAdvance(int codepoint, int pixelSize, FontStyle style)
@@ -52,6 +86,12 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
     public void FillRect(Rect rect, Color color, float radius)
     {
         if (color.a <= 0f || rect.width <= 0f || rect.height <= 0f) return;
+        if (_recording) _layer.Add(new UILayer.Command(UILayer.Kind.Rect, rect, color, radius, null, 0, 0, 0, default));
+        else FillRectNow(rect, color, radius);
+    }
+
+    private void FillRectNow(Rect rect, Color color, float radius)
+    {
         var c = ToRaylib(color);
         var x0 = MathF.Round(rect.x);
         var y0 = MathF.Round(rect.y);
@@ -80,6 +120,12 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
     public void DrawSprite(Sprite sprite, Rect rect, Color tint, float scale)
     {
         if (tint.a <= 0f) return;
+        if (_recording) _layer.Add(new UILayer.Command(UILayer.Kind.Sprite, rect, tint, scale, sprite, sprite.Version, 0, 0, default));
+        else DrawSpriteNow(sprite, rect, tint, scale);
+    }
+
+    private void DrawSpriteNow(Sprite sprite, Rect rect, Color tint, float scale)
+    {
         var tex = Texture(sprite);
         var c = ToRaylib(tint);
         var b = sprite.border;
@@ -111,17 +157,34 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
 
     public void DrawGlyph(int codepoint, Vector2 position, int pixelSize, FontStyle style, Color color)
     {
+        if (_recording) _layer.Add(new UILayer.Command(UILayer.Kind.Glyph, new Rect(position.X, position.Y, 0f, 0f), color, 0f, null, 0, codepoint, pixelSize, style));
+        else DrawGlyphNow(codepoint, position, pixelSize, style, color);
+    }
+
+    private void DrawGlyphNow(int codepoint, Vector2 position, int pixelSize, FontStyle style, Color color)
+    {
         var font = Font(pixelSize, style);
         Raylib.DrawTextCodepoint(font.Font, codepoint, position, font.DrawSize, ToRaylib(color));
     }
 
-    public void BeginClip(Rect rect) =>
+    public void BeginClip(Rect rect)
+    {
+        if (_recording) _layer.Add(new UILayer.Command(UILayer.Kind.Clip, rect, default, 0f, null, 0, 0, 0, default));
+        else BeginClipNow(rect);
+    }
+
+    private static void BeginClipNow(Rect rect) =>
         Raylib.BeginScissorMode((int)MathF.Floor(rect.x), (int)MathF.Floor(rect.y), (int)MathF.Ceiling(rect.width), (int)MathF.Ceiling(rect.height));
 
-    public void EndClip() => Raylib.EndScissorMode();
+    public void EndClip()
+    {
+        if (_recording) _layer.Add(new UILayer.Command(UILayer.Kind.EndClip, default, default, 0f, null, 0, 0, 0, default));
+        else Raylib.EndScissorMode();
+    }
 
     public void Shutdown()
     {
+        _layer.Release();
         foreach (var f in _fonts.Values)
             if (f.Owned) Raylib.UnloadFont(f.Font);
         _fonts.Clear();

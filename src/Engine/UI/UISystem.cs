@@ -107,7 +107,17 @@ public sealed class UISystem : EngineSystem
         _focused?.ProcessKeys(frame, _context.Find<IClipboard>(), now);
     }
 
-    public override void DrawOverlay() => Draw(Backend);
+    public override void DrawOverlay()
+    {
+        if (Backend is not RaylibUIBackend window)
+        {
+            Draw(Backend);
+            return;
+        }
+        window.BeginFrame();
+        Draw(window);
+        window.EndFrame(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
 
     /// <summary>Draws every active canvas through a backend (the window's, or a test's).</summary>
     internal void Draw(IUIBackend backend)

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Bowling.Engine.Rendering;
+
+/// <summary>
+/// The picture of the scenery that never moves, colour and depth, kept off screen. While the camera, the
+/// lights and the scenery stay as they were, a frame starts by laying its colour over the screen instead of
+/// drawing the scenery again, and what moves is drawn over it by a shader that compares each of its pixels
+/// with the picture's depth, so the scenery still hides it. A software renderer spends most of a frame on
+/// the scenery; laying the picture costs about as much as clearing the screen (copying the depth onto the
+/// screen's own would cost several times that: its format never matches).
+/// </summary>
+internal sealed class SceneryCache
+{
+    // How far the camera may drift from the pose the picture was taken from: an easing camera creeps towards
+    // its pose for seconds, and at this distance the nearest scenery moves less than a tenth of a pixel.
+    private const float PositionTolerance = 2e-5f;
+
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _seen = new();
+    private readonly Vector4[] _lightVectors = new Vector4[LitShader.MaxLights];
+    private readonly Vector3[] _lightColors = new Vector3[LitShader.MaxLights];
+    private readonly float[] _lightRanges = new float[LitShader.MaxLights];
+    private uint _framebuffer;
+    private uint _color;
+    private uint _depth;
+    private int _width;
+    private int _height;
+    private View _view;
+    private bool _valid;
+
+    /// <summary>Times the picture was drawn afresh.</summary>
+    public long Redraws { get; private set; }
+
+    /// <summary>What the picture shows besides the scenery itself: the camera, the screen and the light.</summary>
+    public readonly record struct View(
+        Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far,
+        int Width, int Height, Color Background, Color Ambient, Color FogColor, float FogDensity, int LightCount);
+
+    /// <summary>Forgets the picture: the next frame draws the scenery afresh.</summary>
+    public void Invalidate() => _valid = false;
+
+    /// <summary>Starts the comparison of this frame's scenery with the picture's.</summary>
+    public void BeginFrame() => _seen.Clear();
+
+    /// <summary>One renderer of the scenery as it is this frame.</summary>
+    public void See(MeshRenderer renderer, Material material, in Matrix4x4 world) =>
+        _seen.Add(new Entry(renderer, renderer.mesh, world, new MaterialState(material)));
+
+    /// <summary>Whether the picture shows exactly what was seen this frame, from this view in this light.</summary>
+    public bool Matches(in View view, ReadOnlySpan<Vector4> lightVectors, ReadOnlySpan<Vector3> lightColors, ReadOnlySpan<float> lightRanges)
+    {
+        if (!_valid || _framebuffer == 0) return false;
+        var v = _view;
+        if (v with { Position = view.Position } != view) return false;
+        if (Vector3.DistanceSquared(v.Position, view.Position) > PositionTolerance * PositionTolerance) return false;
+        var n = view.LightCount;
+        if (!lightVectors[..n].SequenceEqual(_lightVectors.AsSpan(0, n)) || !lightColors[..n].SequenceEqual(_lightColors.AsSpan(0, n))
+            || !lightRanges[..n].SequenceEqual(_lightRanges.AsSpan(0, n))) return false;
+        if (_seen.Count != _entries.Count) return false;
+        for (var i = 0; i < _seen.Count; i++)
+            if (!_seen[i].Equals(_entries[i])) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Points drawing at the off-screen picture, cleared, for a fresh picture of the scenery; false (drawing
+    /// stays on the screen) when the driver gives no such picture.
+    /// </summary>
+    public bool BeginRedraw(in View view, ReadOnlySpan<Vector4> lightVectors, ReadOnlySpan<Vector3> lightColors, ReadOnlySpan<float> lightRanges)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!EnsureTargets(view.Width, view.Height)) return false;
+        Rlgl.EnableFramebuffer(_framebuffer);
+        var c = view.Background;
+        Rlgl.ClearColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), 255);
+        Rlgl.ClearScreenBuffers();
+        _view = view;
+        var n = view.LightCount;
+        lightVectors[..n].CopyTo(_lightVectors);
+        lightColors[..n].CopyTo(_lightColors);
+        lightRanges[..n].CopyTo(_lightRanges);
+        _entries.Clear();
+        _entries.AddRange(_seen);
+        Redraws++;
+        return true;
+    }
+
+    /// <summary>Ends a fresh picture: drawing goes to the screen again.</summary>
+    public void EndRedraw()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        _valid = true;
+    }
+
+    /// <summary>The picture's depth, for the shader that draws what moves over it.</summary>
+    public uint DepthTexture => _depth;
+
+    /// <summary>Lays the picture's colour over the whole screen, leaving the screen's depth as it is.</summary>
+    public void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        // Straight to clip space: the quad covers the screen whatever the camera's matrices.
+        var modelView = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetTexture(_color);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(-1f, -1f);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(1f, -1f);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(1f, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    public void Release()
+    {
+        if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
+        if (_color != 0) Rlgl.UnloadTexture(_color);
+        if (_depth != 0) Rlgl.UnloadTexture(_depth);
+        _framebuffer = _color = _depth = 0;
+        _width = _height = 0;
+        _valid = false;
+        _entries.Clear();
+    }
+
+    private bool EnsureTargets(int width, int height)
+    {
+        if (_framebuffer != 0 && width == _width && height == _height) return true;
+        Release();
+        unsafe { _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
+        _depth = Rlgl.LoadTextureDepth(width, height, false);
+        _framebuffer = Rlgl.LoadFramebuffer();
+        if (_framebuffer == 0 || _color == 0 || _depth == 0)
+        {
+            Release();
+            return false;
+        }
+        Rlgl.FramebufferAttach(_framebuffer, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(_framebuffer, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(_framebuffer))
+        {
+            Release();
+            return false;
+        }
+        // Read texel for texel: no filtering, and nothing from past the edges.
+        Rlgl.TextureParameters(_color, 0x2801, 0x2600);
+        Rlgl.TextureParameters(_color, 0x2800, 0x2600);
+        _width = width;
+        _height = height;
+        return true;
+    }
+
+    private readonly record struct MaterialState(Color Color, Texture? Texture, Vector2 UvScale, float Specular, float Shininess, Color Emission)
+    {
+        public MaterialState(Material m) : this(m.color, m.mainTexture, m.mainTextureScale, m.specular, m.shininess, m.emission) { }
+    }
+
+    private readonly record struct Entry(MeshRenderer Renderer, Mesh? Mesh, Matrix4x4 World, MaterialState Material);
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Bowling.Engine.Core;
+using Bowling.Engine.Hosting;
+using Bowling.Engine.Rendering;
+using Bowling.Engine.UI;
+using Raylib_cs;
+using Color = Bowling.Engine.Rendering.Color;
+using Material = Bowling.Engine.Rendering.Material;
+using Mesh = Bowling.Engine.Rendering.Mesh;
+
+namespace Bowling.Engine.Tests.Window;
+
+/// <summary>
+/// The kept pictures of the scenery and of the interface: a frame made from them looks like one drawn
+/// whole, what moves behind the scenery stays hidden, and they are drawn afresh only when something in
+/// them changed.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeptPictureTests
+{
+    private sealed record Run(string Shot, long SceneryRedraws, long SceneryRedrawsAfterTurn, long UiReused, Color Hidden, Color Shown);
+
+    [WindowFact]
+    public void A_frame_from_the_kept_pictures_matches_one_drawn_whole_and_the_scenery_still_hides_what_moves()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bowling-kept-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var screen = VirtualScreen.Start();
+            var kept = OnWindowThread(() => Play(Path.Combine(dir, "kept.png"), keep: true));
+            var whole = OnWindowThread(() => Play(Path.Combine(dir, "whole.png"), keep: false));
+
+            // The ball moved every frame without a fresh picture of the scenery; turning the camera made one.
+            Assert.Equal(1, kept.SceneryRedraws);
+            Assert.Equal(2, kept.SceneryRedrawsAfterTurn);
+            Assert.True(kept.UiReused > 10, $"the interface's picture was reused in {kept.UiReused} frames");
+            Assert.Equal(0, whole.SceneryRedraws);
+
+            // The ball's half behind the wall is the wall's colour; its other half is the ball's.
+            foreach (var run in new[] { kept, whole })
+            {
+                Assert.True(run.Hidden.r > 0.5f && run.Hidden.b < 0.3f, $"behind the wall: {run.Hidden}");
+                Assert.True(run.Shown.b > 0.5f && run.Shown.r < 0.3f, $"beside the wall: {run.Shown}");
+            }
+            var (differing, largest) = Compare(kept.Shot, whole.Shot);
+            // The interface's picture holds premultiplied colour: a step of rounding at its soft edges.
+            Assert.True(largest <= 3, $"largest difference {largest} in {differing} pixels");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static Run Play(string shot, bool keep)
+    {
+        using var host = new WindowHost(EngineOptions.ForTests(), new WindowSettings { VSync = false, Msaa = false, Width = 640, Height = 360 });
+        using (host.Enter())
+        {
+            host.Context.Scenes.Register(0, "Kept", _ => Build());
+            var render = host.Context.Get<RenderSystem>();
+            render.CacheScenery = keep;
+            ((RaylibUIBackend)host.Context.Get<UISystem>().Backend).Layer.Enabled = keep;
+        }
+        host.LoadScene(0);
+        GameObject ball;
+        using (host.Enter()) ball = GameObject.Find("Ball")!;
+        for (var i = 0; i < 30; i++)
+        {
+            using (host.Enter()) ball.transform.position = new Vector3(-0.2f + i * 0.001f, 1f, 1f);
+            host.RunFrame();
+        }
+        Vector3 behind, beside;
+        using (host.Enter())
+        {
+            ScreenCapture.CaptureScreenshot(shot);
+            // The ball's middle is behind the wall, which ends at x = 0; a point of the ball past that is in view.
+            behind = Camera.main!.WorldToScreenPoint(ball.transform.position);
+            beside = Camera.main!.WorldToScreenPoint(new Vector3(0.08f, 1f, 1f));
+        }
+        host.RunFrame();
+        var render2 = host.Context.Get<RenderSystem>();
+        var redraws = render2.SceneryRedraws;
+        using (host.Enter()) Camera.main!.transform.rotation = Mathf.Euler(0f, 2f, 0f);
+        host.RunFrame();
+        host.RunFrame();
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var hidden = Raylib.GetImageColor(image, (int)behind.X, (int)behind.Y);
+            var shown = Raylib.GetImageColor(image, (int)beside.X, (int)beside.Y);
+            return new Run(shot, redraws, render2.SceneryRedraws, ((RaylibUIBackend)host.Context.Get<UISystem>().Backend).Layer.Reused,
+                Color.FromBytes(hidden.R, hidden.G, hidden.B, 255), Color.FromBytes(shown.R, shown.G, shown.B, 255));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void Build()
+    {
+        var camera = new GameObject("Main Camera");
+        camera.transform.position = new Vector3(0f, 1f, -3f);
+        camera.AddComponent<Camera>().fieldOfView = 50f;
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Mathf.Euler(30f, 20f, 0f);
+        sun.AddComponent<Light>();
+        RenderSettings.ambientLight = new Color(0.6f, 0.6f, 0.6f);
+
+        // A red wall over the left half of the view, a grey floor, and a blue ball behind the wall's edge.
+        Visual("Wall", Mesh.Box(2f, 3f, 0.1f), new Material(new Color(0.9f, 0.15f, 0.1f)), new Vector3(-1f, 1f, 0f));
+        Visual("Floor", Mesh.Plane(8f, 8f), new Material(new Color(0.4f, 0.4f, 0.42f)), new Vector3(0f, 0f, 2f));
+        StaticBatching.CombineRoots(SceneManager.GetActiveScene());
+        var ball = Visual("Ball", Mesh.Sphere(0.3f), new Material(new Color(0.1f, 0.2f, 0.95f)), new Vector3(-0.2f, 1f, 1f));
+
+        var canvas = UIFactory.Canvas();
+        UIFactory.Panel(canvas.transform, "Panel", new Vector2(300f, 60f)).rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(300f, 60f));
+        UIFactory.Text(canvas.transform, "Label", "Kept picture", new Vector2(300f, 60f), 24).rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(300f, 60f));
+    }
+
+    private static GameObject Visual(string name, Mesh mesh, Material material, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<MeshRenderer>().Set(mesh, material);
+        return go;
+    }
+
+    private static (int Differing, int Largest) Compare(string a, string b)
+    {
+        var x = Raylib.LoadImage(a);
+        var y = Raylib.LoadImage(b);
+        try
+        {
+            Assert.Equal(x.Width, y.Width);
+            Assert.Equal(x.Height, y.Height);
+            int differing = 0, largest = 0;
+            for (var j = 0; j < x.Height; j++)
+                for (var i = 0; i < x.Width; i++)
+                {
+                    var p = Raylib.GetImageColor(x, i, j);
+                    var q = Raylib.GetImageColor(y, i, j);
+                    var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                    if (d > 0) differing++;
+                    largest = Math.Max(largest, d);
+                }
+            return (differing, largest);
+        }
+        finally
+        {
+            Raylib.UnloadImage(x);
+            Raylib.UnloadImage(y);
+        }
+    }
+
+    private static T OnWindowThread<T>(Func<T> work)
+    {
+        T result = default!;
+        Exception? failure = null;
+        // The window gets a thread of its own: the host's context and the GL context live there.
+        var thread = new Thread(() =>
+        {
+            try { result = work(); }
+            catch (Exception e) { failure = e; }
+        }) { IsBackground = true, Name = "kept picture test" };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromMinutes(3)), "the window thread did not finish");
+        if (failure is not null) throw new Xunit.Sdk.XunitException("window thread failed: " + failure);
+        return result;
+    }
+}

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -19,6 +21,12 @@ internal sealed class LatheHullShape : RigidBodyShape
     private readonly int[] _ringStart;
     private readonly float[] _ringRadius;
     private readonly float[] _ringHeight;
+    // The same tables padded to whole vectors of eight with copies of their first entry, which tie with it and so
+    // never win over it: the vector search finds the same first best entry as the plain loop, bit for bit.
+    private readonly float[] _cosPadded;
+    private readonly float[] _sinPadded;
+    private readonly float[] _radiusPadded;
+    private readonly float[] _heightPadded;
 
     private LatheHullShape(JVector[] points, int segments, List<int> starts, List<float> radii, List<float> heights)
     {
@@ -35,6 +43,18 @@ internal sealed class LatheHullShape : RigidBodyShape
         _ringStart = starts.ToArray();
         _ringRadius = radii.ToArray();
         _ringHeight = heights.ToArray();
+        _cosPadded = Padded(_cos);
+        _sinPadded = Padded(_sin);
+        _radiusPadded = Padded(_ringRadius);
+        _heightPadded = Padded(_ringHeight);
+    }
+
+    private static float[] Padded(float[] values)
+    {
+        var padded = new float[(values.Length + 7) / 8 * 8];
+        values.CopyTo(padded, 0);
+        for (var i = values.Length; i < padded.Length; i++) padded[i] = values[0];
+        return padded;
     }
 
     private LatheHullShape(LatheHullShape other)
@@ -46,6 +66,10 @@ internal sealed class LatheHullShape : RigidBodyShape
         _ringStart = other._ringStart;
         _ringRadius = other._ringRadius;
         _ringHeight = other._ringHeight;
+        _cosPadded = other._cosPadded;
+        _sinPadded = other._sinPadded;
+        _radiusPadded = other._radiusPadded;
+        _heightPadded = other._heightPadded;
     }
 
     /// <summary>Another shape of the same hull for another body; the data is shared, nothing is worked out again.</summary>
@@ -94,6 +118,14 @@ internal sealed class LatheHullShape : RigidBodyShape
 
     public override void SupportMap(in JVector direction, out JVector result)
     {
+        // Called several times per pair and step for every pin: most of the narrow phase's time.
+        if (Vector256.IsHardwareAccelerated && _cosPadded.Length <= 16 && _radiusPadded.Length <= 32)
+        {
+            var bestAngle = FirstMax(_cosPadded, Vector256.Create(direction.X), _sinPadded, Vector256.Create(direction.Z), out var reachAt);
+            var bestRing = FirstMax(_radiusPadded, Vector256.Create(reachAt), _heightPadded, Vector256.Create(direction.Y), out _);
+            result = _points[_ringRadius[bestRing] == 0f ? _ringStart[bestRing] : _ringStart[bestRing] + bestAngle];
+            return;
+        }
         // The angle whose ring point reaches furthest along the direction's horizontal part.
         var best = 0;
         var reach = float.MinValue;
@@ -119,6 +151,31 @@ internal sealed class LatheHullShape : RigidBodyShape
             }
         }
         result = _points[pick];
+    }
+
+    /// <summary>The first index of the largest a[i] * x + b[i] * y over padded tables (up to 32 entries), and that value.</summary>
+    private static int FirstMax(float[] a, Vector256<float> x, float[] b, Vector256<float> y, out float max)
+    {
+        var blocks = a.Length / 8;
+        Span<Vector256<float>> values = stackalloc Vector256<float>[4];
+        var top = Vector256.Create(float.MinValue);
+        for (var i = 0; i < blocks; i++)
+        {
+            var v = Vector256.Create(a, i * 8) * x + Vector256.Create(b, i * 8) * y;
+            values[i] = v;
+            top = Vector256.Max(top, v);
+        }
+        var half = Vector128.Max(top.GetLower(), top.GetUpper());
+        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+        max = half.ToScalar();
+        var all = Vector256.Create(max);
+        for (var i = 0; i < blocks; i++)
+        {
+            var mask = Vector256.Equals(values[i], all).ExtractMostSignificantBits();
+            if (mask != 0) return i * 8 + BitOperations.TrailingZeroCount(mask);
+        }
+        return 0;
     }
 
     public override void GetCenter(out JVector point) => _cloud.GetCenter(out point);

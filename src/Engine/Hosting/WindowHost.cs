@@ -84,8 +84,9 @@ public sealed class WindowHost : GameHost
         var systems = Context.Systems;
         var camera = Camera.main;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : ToRaylib(camera.backgroundColor));
-        if (camera is not null)
+        // With a camera the render system clears, and only what its kept picture of the scenery leaves.
+        if (camera is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else
         {
             var t = camera.transform;
             var p = t.position;
@@ -161,9 +162,6 @@ public sealed class WindowHost : GameHost
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
     }
-
-    private static Raylib_cs.Color ToRaylib(Rendering.Color c) =>
-        new(Rendering.Color.ToByte(c.r), Rendering.Color.ToByte(c.g), Rendering.Color.ToByte(c.b), (byte)255);
 
     /// <summary>Shuts the host down and closes the window.</summary>
     public override void Dispose()

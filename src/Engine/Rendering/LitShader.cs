@@ -88,13 +88,15 @@ internal static class LitShader
 
     /// <summary>
     /// The same, for what moves over the kept picture of the scenery: a pixel behind the scenery's depth
-    /// there is left out, as the depth test would leave it out had the scenery been drawn this frame.
+    /// there is left out, as the depth test would leave it out had the scenery been drawn this frame. The
+    /// picture's rows run top first.
     /// </summary>
     public const string FragmentOverScenery = FragmentHead + """
         uniform sampler2D sceneryDepth;
         void main()
         {
-            if (gl_FragCoord.z > texelFetch(sceneryDepth, ivec2(gl_FragCoord.xy), 0).r) discard;
+            ivec2 at = ivec2(gl_FragCoord.x, textureSize(sceneryDepth, 0).y - 1 - int(gl_FragCoord.y));
+            if (gl_FragCoord.z > texelFetch(sceneryDepth, at, 0).r) discard;
 
         """ + Shade + "}\n";
 

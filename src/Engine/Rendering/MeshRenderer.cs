@@ -18,6 +18,11 @@ public sealed class MeshRenderer : Component
 
     public Mesh? mesh { get; set; }
 
+    /// <summary>A cheaper mesh drawn instead while the object stands fewer than <see cref="farMeshBelowPixels"/> pixels tall on screen.</summary>
+    public Mesh? farMesh { get; set; }
+
+    public float farMeshBelowPixels { get; set; }
+
     /// <summary>
     /// The material by reference: every renderer given the same material shows changes to it.
     /// Assigning here keeps the reference as it is.

@@ -33,6 +33,8 @@ public sealed class RenderSystem : EngineSystem
     private readonly LitProgram _litOverScenery = new(LitShader.FragmentOverScenery);
     private readonly SceneryCache _cache = new();
     private int _drawn, _triangles, _vertices;
+    private Vector3 _eye, _forward;
+    private float _tanHalfFov;
     private bool _shaderLoaded;
     private Texture2D _white;
     private long _frame;
@@ -73,13 +75,20 @@ public sealed class RenderSystem : EngineSystem
         if (camera is null) return;
         var lightCount = SetFrameUniforms(camera);
         SetFrustum(camera.ViewMatrix * camera.ProjectionMatrix);
+        _eye = camera.transform.position;
+        _forward = camera.transform.forward;
+        _tanHalfFov = MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad * 0.5f);
         var renderers = RenderRegistry.For(_context).Renderers;
         _drawn = _triangles = _vertices = 0;
         _lit.LastMaterial = null;
         _litOverScenery.LastMaterial = null;
         Rlgl.DrawRenderBatchActive();
         if (CacheScenery && DrawScenery(camera, renderers, lightCount)) DrawPasses(renderers, Subset.Moving);
-        else DrawPasses(renderers, Subset.All);
+        else
+        {
+            ClearScreen(camera.backgroundColor);
+            DrawPasses(renderers, Subset.All);
+        }
         DrawnLastFrame = _drawn;
         TrianglesLastFrame = _triangles;
         VerticesLastFrame = _vertices;
@@ -111,9 +120,18 @@ public sealed class RenderSystem : EngineSystem
             DrawPasses(renderers, Subset.Scenery);
             _cache.EndRedraw();
         }
+        // The picture covers every pixel: only the depth is left to clear.
+        if (!ScreenFormat.ClearDepth()) ClearScreen(camera.backgroundColor);
         _cache.Present();
         _litOverScenery.SetSecondTexture(_cache.DepthTexture);
         return true;
+    }
+
+    private static void ClearScreen(Color c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), 255);
+        Rlgl.ClearScreenBuffers();
     }
 
     private enum Subset { All, Scenery, Moving }
@@ -134,12 +152,25 @@ public sealed class RenderSystem : EngineSystem
                 var mesh = r.mesh!;
                 var world = r.transform.localToWorldMatrix;
                 if (!InFrustum(mesh, world)) continue;
+                if (r.farMesh is { } far && PixelsTall(mesh, world) < r.farMeshBelowPixels) mesh = far;
                 Draw(program, mesh, mat, world);
                 _drawn++;
                 _triangles += mesh.TriangleCount;
                 _vertices += mesh.VertexCount;
             }
         }
+    }
+
+    // Height on screen of the sphere around the mesh's bounds.
+    private float PixelsTall(Mesh mesh, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        var distance = Vector3.Dot(centre - _eye, _forward);
+        if (distance <= radius) return float.PositiveInfinity;
+        return 2f * radius / (distance * _tanHalfFov) * 0.5f * _context.ScreenHeight;
     }
 
     private static bool Drawable(MeshRenderer r, out Material material)

@@ -28,6 +28,7 @@ internal sealed class SceneryCache
     private int _width;
     private int _height;
     private View _view;
+    private Matrix4x4 _projection;
     private bool _valid;
 
     /// <summary>Times the picture was drawn afresh.</summary>
@@ -76,6 +77,11 @@ internal sealed class SceneryCache
         var c = view.Background;
         Rlgl.ClearColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), 255);
         Rlgl.ClearScreenBuffers();
+        // Drawn upside down, rows top first as the screen keeps its own: the copy onto the screen is then
+        // row for row (a software renderer copies memory instead of running a shader over the screen).
+        _projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(_projection * Matrix4x4.CreateScale(1f, -1f, 1f));
+        Rlgl.SetCullFace(0);
         _view = view;
         var n = view.LightCount;
         lightVectors[..n].CopyTo(_lightVectors);
@@ -91,6 +97,8 @@ internal sealed class SceneryCache
     public void EndRedraw()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
         _valid = true;
     }
@@ -98,9 +106,17 @@ internal sealed class SceneryCache
     /// <summary>The picture's depth, for the shader that draws what moves over it.</summary>
     public uint DepthTexture => _depth;
 
+    /// <summary>Whether <see cref="Present"/> may copy straight onto the screen (not when the screen is multisampled).</summary>
+    public bool CopyToScreen { get; set; } = true;
+
     /// <summary>Lays the picture's colour over the whole screen, leaving the screen's depth as it is.</summary>
     public void Present()
     {
+        if (CopyToScreen)
+        {
+            ScreenFormat.CopyToScreen(_framebuffer, _width, _height);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
@@ -113,13 +129,14 @@ internal sealed class SceneryCache
         Rlgl.SetTexture(_color);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex2f(-1f, 1f);
+        // The picture's first row is the screen's top.
         Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.TexCoord2f(0f, 1f);
         Rlgl.Vertex2f(-1f, -1f);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex2f(1f, -1f);
         Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(1f, -1f);
+        Rlgl.TexCoord2f(1f, 0f);
         Rlgl.Vertex2f(1f, 1f);
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -146,7 +163,7 @@ internal sealed class SceneryCache
     {
         if (_framebuffer != 0 && width == _width && height == _height) return true;
         Release();
-        unsafe { _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
+        _color = ScreenFormat.LoadColorTexture(width, height);
         _depth = Rlgl.LoadTextureDepth(width, height, false);
         _framebuffer = Rlgl.LoadFramebuffer();
         if (_framebuffer == 0 || _color == 0 || _depth == 0)

@@ -72,7 +72,10 @@ public static class LaneRig
         {
             var assets = LaneAssets.Current;
             go.tag = "Pin";
-            go.AddComponent<MeshRenderer>().Set(assets.PinMesh, assets.Pin);
+            var look = go.AddComponent<MeshRenderer>().Set(assets.PinMesh, assets.Pin);
+            // Down the lane a pin is a few dozen pixels tall: the far pins' mesh looks the same there.
+            look.farMesh = assets.PinMeshFar;
+            look.farMeshBelowPixels = 80f;
             go.AddComponent<PinNumber>();
             var body = go.AddComponent<Rigidbody>();
             body.mass = PinMass;

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Bowling.Engine.Rendering;
+
+/// <summary>
+/// Off-screen pictures stored the way the screen stores its pixels (blue, green, red, alpha), so copying
+/// one onto the screen is a plain copy of memory on a software renderer instead of a shader pass over
+/// every pixel. Raylib only makes red-first textures; the storage is set again through the system's
+/// OpenGL library, which every platform's exports that call from.
+/// </summary>
+internal static unsafe class ScreenFormat
+{
+    private const int Texture2D = 0x0DE1, Rgba8 = 0x8058, Bgra = 0x80E1, UnsignedByte = 0x1401;
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBuffer = 0x4000;
+
+    private const int DepthBuffer = 0x0100;
+
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Find("glTexImage2D");
+
+    private static readonly delegate* unmanaged<int, void> Clear = (delegate* unmanaged<int, void>)Find("glClear");
+
+    /// <summary>Clears the depth of what drawing goes to, leaving its colour; false where the call is not at hand.</summary>
+    public static bool ClearDepth()
+    {
+        if (Clear == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        Clear(DepthBuffer);
+        return true;
+    }
+
+    /// <summary>A colour texture of this size, stored blue first where the system library allows.</summary>
+    public static uint LoadColorTexture(int width, int height)
+    {
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0 || TexImage2D == null) return id;
+        Rlgl.EnableTexture(id);
+        TexImage2D(Texture2D, 0, Rgba8, width, height, 0, Bgra, UnsignedByte, null);
+        Rlgl.DisableTexture();
+        return id;
+    }
+
+    /// <summary>Copies the colour of a framebuffer whose rows run top first onto the screen's (both single-sampled, of one size).</summary>
+    public static void CopyToScreen(uint framebuffer, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, height, width, 0, 0, 0, width, height, ColorBuffer);
+        Rlgl.DisableFramebuffer();
+    }
+
+    // Raylib-cs binds this without its arguments; the native function takes the two rectangles and the buffers.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    private static void* Find(string function)
+    {
+        var names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : new[] { "libGL.so.1", "libGL.so" };
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var f))
+                return (void*)f;
+        return null;
+    }
+}

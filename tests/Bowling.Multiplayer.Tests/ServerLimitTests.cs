@@ -19,6 +19,9 @@ public sealed class ServerLimitTests
         using var a = new Phone(server.Port, "Ann");
         using var b = new Phone(server.Port, "Bob");
         RoomSetup.Connect(a, b);
+        // The server counts a connection once it has heard from it (a request or the answer to its first ping),
+        // and a client is connected before that: until then a third could take a place first.
+        Phone.Until(() => server.Lines.Count(l => l.StartsWith("connected", StringComparison.Ordinal)) == 2, "both counted by the server", a, b);
         using var c = new Phone(server.Port, "Cid");
         c.Connect();
         Phone.Until(() => c.Probe().Events.Contains($"disconnected {DisconnectCause.MaxClientsReached}"), "third connection refused", a, b, c);

@@ -3,6 +3,7 @@ using System.Globalization;
 using Bowling.Engine.Core;
 using Bowling.Engine.Hosting;
 using Bowling.Game;
+using Bowling.Game.autoplay;
 using Bowling.TestSupport;
 using Raylib_cs;
 
@@ -12,7 +13,8 @@ namespace Bowling.Bench;
 /// Frame rate of the game's scenes in the window against an empty Raylib-cs window with the same flags,
 /// and the time to the first frame against a bare window. Every measurement runs in a fresh process, one
 /// after the other and repeated in rounds, so each ratio compares runs taken side by side on a shared
-/// machine. Usage: window [--rounds R] [--frames N] [--msaa] [--vsync] [--scenes 0,2] [--screenshot DIR].
+/// machine. Usage: window [--rounds R] [--frames N] [--msaa] [--vsync] [--scenes 0,2,play] [--screenshot DIR]
+/// ("play": the lane while the bot bowls, the other subjects a scene left to itself).
 /// Needs a display (run under xvfb-run on a machine without one).
 /// One measurement alone: window-one empty|lit|SCENE [--frames N] [--msaa] [--vsync] [--size WxH] [--screenshot PATH].
 /// </summary>
@@ -26,7 +28,7 @@ internal static class WindowBench
         var rounds = 3;
         var frames = 300;
         var flags = new List<string>();
-        var scenes = new[] { "0", "2" };
+        var scenes = new[] { "0", "2", "play" };
         string? shots = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -82,6 +84,7 @@ internal static class WindowBench
         "lit" => "lit test",
         "0" => "menu",
         "2" => "lane",
+        "play" => "lane, bot",
         _ => "scene " + subject,
     };
 
@@ -162,6 +165,13 @@ internal static class WindowBench
                 using (host.Enter()) LitTestScene.Register(host.Context);
                 host.LoadScene(0);
             }
+            else if (subject == "play")
+            {
+                // The bot bowls through the pointer: the ball dragged and rolling, the camera easing, racks set.
+                AutoplayRun run;
+                using (host.Enter()) run = AutoplayFactory.Create(host, "single", 1000);
+                run.Start();
+            }
             else host.LoadScene(int.Parse(subject, CultureInfo.InvariantCulture));
             host.RunFrame();
             var startupMs = (DateTime.Now - started).TotalMilliseconds;
@@ -179,6 +189,7 @@ internal static class WindowBench
             Console.WriteLine($"cpu ms per frame {(Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames:F2}, main thread {(ThreadCpuMs() - mainCpu) / frames:F2}");
             var render = host.Context.Get<Bowling.Engine.Rendering.RenderSystem>();
             Console.WriteLine($"drawn {render.DrawnLastFrame} renderers, {render.TrianglesLastFrame} triangles, {render.VerticesLastFrame} vertices");
+            Console.WriteLine($"frames not drawn (as the last) {host.FramesKept}");
             Report(frames / clock.Elapsed.TotalSeconds, startupMs, (double)allocated / frames);
             if (shot is not null)
             {

@@ -1,5 +1,6 @@
 using Bowling.Engine.Core;
 using Bowling.Engine.Rendering;
+using Bowling.Engine.UI;
 using Raylib_cs;
 
 namespace Bowling.Engine.Hosting;
@@ -20,6 +21,11 @@ public sealed class WindowHost : GameHost
     private bool _closed;
     private bool _finalSaved;
     private bool _showFps;
+    private bool? _swapKeepsPicture;
+    private uint? _probeMarker;
+    private bool _lastFrameWhole;
+    private int _checkedSystems = -1;
+    private bool _onlyKnownDraw;
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when it cannot.</summary>
     public WindowHost(EngineOptions? options = null, WindowSettings? settings = null) : base(options ?? new EngineOptions())
@@ -83,26 +89,43 @@ public sealed class WindowHost : GameHost
         using var scope = Context.Enter();
         var systems = Context.Systems;
         var camera = Camera.main;
+        var ui = Context.Find<UISystem>();
         Raylib.BeginDrawing();
-        // With a camera the render system clears, and only what its kept picture of the scenery leaves.
-        if (camera is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
+        if (_probeMarker is { } marker) _swapKeepsPicture = ScreenFormat.ReadPixel(0, 0) == marker;
+        _probeMarker = null;
+        // Where the screen keeps its picture over a swap, a frame that would come out exactly as the one on
+        // it is not drawn at all: a software renderer then spends nothing on a still screen.
+        var recorded = _swapKeepsPicture == true && _lastFrameWhole && !_showFps && OnlyKnownSystemsDraw(systems);
+        var same = recorded && _render.DrawsAsLastFrame() & (ui?.DrawsAsLastFrame() ?? true);
+        if (same)
+        {
+            ui?.FrameKept();
+            FramesKept++;
+        }
         else
         {
-            var t = camera.transform;
-            var p = t.position;
-            var view = new Camera3D(p, p + t.forward, t.up, camera.fieldOfView, CameraProjection.Perspective);
-            Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
-            Raylib.BeginMode3D(view);
-            for (var i = 0; i < systems.Count; i++) systems[i].Draw3D();
-            Raylib.EndMode3D();
+            // With a camera the render system clears, and only what its kept picture of the scenery leaves.
+            if (camera is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            else
+            {
+                var t = camera.transform;
+                var p = t.position;
+                var view = new Camera3D(p, p + t.forward, t.up, camera.fieldOfView, CameraProjection.Perspective);
+                Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+                Raylib.BeginMode3D(view);
+                for (var i = 0; i < systems.Count; i++) systems[i].Draw3D();
+                Raylib.EndMode3D();
+            }
+            for (var i = 0; i < systems.Count; i++) systems[i].DrawOverlay();
+            if (_showFps)
+            {
+                Raylib.DrawRectangle(6, 6, 92, 28, new Raylib_cs.Color(0, 0, 0, 170));
+                Raylib.DrawFPS(14, 11);
+            }
+            _render.FrameDrawn(recorded);
         }
-        for (var i = 0; i < systems.Count; i++) systems[i].DrawOverlay();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
-        if (_showFps)
-        {
-            Raylib.DrawRectangle(6, 6, 92, 28, new Raylib_cs.Color(0, 0, 0, 170));
-            Raylib.DrawFPS(14, 11);
-        }
+        _lastFrameWhole = true;
         var finalNow = last && Settings.FinalScreenshotPath is not null && !_finalSaved;
         if (finalNow)
         {
@@ -111,7 +134,43 @@ public sealed class WindowHost : GameHost
         }
         _render.FinishFrame();
         if (finalNow) FinalScreenshotSaved = _render.LastCaptureSaved;
+        if (_swapKeepsPicture is null && FramesRun >= 2) MarkForSwapProbe();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Frames not drawn because they would have come out as the one on the screen.</summary>
+    public long FramesKept { get; private set; }
+
+    // Changes one corner pixel, read back after the swap: still there, the swap keeps the picture (it copies).
+    private void MarkForSwapProbe()
+    {
+        if (ScreenFormat.ReadPixel(0, 0) is not { } now)
+        {
+            _swapKeepsPicture = false;
+            return;
+        }
+        var marker = now ^ 0x80u;
+        Raylib.DrawPixel(0, Context.ScreenHeight - 1, new Raylib_cs.Color((byte)marker, (byte)(marker >> 8), (byte)(marker >> 16), (byte)255));
+        Rlgl.DrawRenderBatchActive();
+        _probeMarker = (ScreenFormat.ReadPixel(0, 0) & 0x00FFFFFFu) == (marker & 0x00FFFFFFu) ? ScreenFormat.ReadPixel(0, 0) : null;
+        if (_probeMarker is null) _swapKeepsPicture = false;
+        _lastFrameWhole = false;
+    }
+
+    // Only the systems whose drawing can say it would repeat: any other one that draws is drawn every frame.
+    private bool OnlyKnownSystemsDraw(IReadOnlyList<EngineSystem> systems)
+    {
+        if (systems.Count == _checkedSystems) return _onlyKnownDraw;
+        _checkedSystems = systems.Count;
+        _onlyKnownDraw = true;
+        foreach (var system in systems)
+        {
+            if (system is RenderSystem or UISystem) continue;
+            var type = system.GetType();
+            if (type.GetMethod(nameof(EngineSystem.Draw3D))!.DeclaringType != typeof(EngineSystem)
+                || type.GetMethod(nameof(EngineSystem.DrawOverlay))!.DeclaringType != typeof(EngineSystem)) _onlyKnownDraw = false;
+        }
+        return _onlyKnownDraw;
     }
 
     private void UpdateScreenSize()

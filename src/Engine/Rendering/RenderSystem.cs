@@ -32,6 +32,8 @@ public sealed class RenderSystem : EngineSystem
     private readonly LitProgram _lit = new(LitShader.Fragment);
     private readonly LitProgram _litOverScenery = new(LitShader.FragmentOverScenery);
     private readonly SceneryCache _cache = new();
+    private FrameRecord _drawnFrame = new();
+    private FrameRecord _nextFrame = new();
     private int _drawn, _triangles, _vertices;
     private Vector3 _eye, _forward;
     private float _tanHalfFov;
@@ -104,11 +106,7 @@ public sealed class RenderSystem : EngineSystem
             var r = renderers[i];
             if (r.IsStaticScenery && Drawable(r, out var mat)) _cache.See(r, mat, r.transform.localToWorldMatrix);
         }
-        var settings = RenderSettings.For(_context);
-        var t = camera.transform;
-        var view = new SceneryCache.View(t.position, t.rotation, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane,
-            Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), camera.backgroundColor,
-            settings.Ambient, settings.FogColor, settings.FogDensity, lightCount);
+        var view = ViewOf(camera, lightCount);
         if (!_cache.Matches(view, _lightVectors, _lightColors, _lightRanges))
         {
             if (!_cache.BeginRedraw(view, _lightVectors, _lightColors, _lightRanges))
@@ -125,6 +123,44 @@ public sealed class RenderSystem : EngineSystem
         _cache.Present();
         _litOverScenery.SetSecondTexture(_cache.DepthTexture);
         return true;
+    }
+
+    private SceneryCache.View ViewOf(Camera camera, int lightCount)
+    {
+        var settings = RenderSettings.For(_context);
+        var t = camera.transform;
+        return new SceneryCache.View(t.position, t.rotation, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane,
+            Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), camera.backgroundColor,
+            settings.Ambient, settings.FogColor, settings.FogDensity, lightCount);
+    }
+
+    /// <summary>
+    /// Before drawing: whether this frame's 3D picture would come out exactly as the last one drawn (the
+    /// same view, light and renderers, each where it was and looking as it did).
+    /// </summary>
+    internal bool DrawsAsLastFrame()
+    {
+        var record = _nextFrame;
+        if (Camera.main is not { } camera) record.Set(false, default, default, default, default);
+        else
+        {
+            var count = CollectLights();
+            record.Set(true, ViewOf(camera, count), _lightVectors, _lightColors, _lightRanges);
+            var renderers = RenderRegistry.For(_context).Renderers;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (Drawable(r, out var mat)) record.Add(new DrawnRenderer(r, r.transform.localToWorldMatrix, mat));
+            }
+        }
+        return record.SameAs(_drawnFrame);
+    }
+
+    /// <summary>After a frame was drawn: its record (from <see cref="DrawsAsLastFrame"/>, if asked this frame) is the last drawn.</summary>
+    internal void FrameDrawn(bool recorded)
+    {
+        if (recorded) (_drawnFrame, _nextFrame) = (_nextFrame, _drawnFrame);
+        else _drawnFrame.Invalidate();
     }
 
     private static void ClearScreen(Color c)
@@ -244,19 +280,7 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Sets the camera's and the lights' uniforms; returns the number of lights.</summary>
     private int SetFrameUniforms(Camera camera)
     {
-        var lights = RenderRegistry.For(_context).Lights;
-        var count = 0;
-        for (var i = 0; i < lights.Count && count < MaxLights; i++)
-        {
-            var l = lights[i];
-            if (!l.isActiveAndEnabled) continue;
-            _lightVectors[count] = l.type == LightType.Directional
-                ? new Vector4(Vector3.Normalize(l.transform.forward), 0f)
-                : new Vector4(l.transform.position, 1f);
-            _lightColors[count] = Linear(l.color) * l.intensity;
-            _lightRanges[count] = Math.Max(0.001f, l.range);
-            count++;
-        }
+        var count = CollectLights();
         var settings = RenderSettings.For(_context);
         foreach (var p in (ReadOnlySpan<LitProgram>)[_lit, _litOverScenery])
         {
@@ -270,6 +294,25 @@ public sealed class RenderSystem : EngineSystem
             Raylib.SetShaderValueV(shader, p.LightVector, _lightVectors, ShaderUniformDataType.Vec4, MaxLights);
             Raylib.SetShaderValueV(shader, p.LightColor, _lightColors, ShaderUniformDataType.Vec3, MaxLights);
             Raylib.SetShaderValueV(shader, p.LightRange, _lightRanges, ShaderUniformDataType.Float, MaxLights);
+        }
+        return count;
+    }
+
+    /// <summary>The enabled lights into the uniform arrays; returns how many.</summary>
+    private int CollectLights()
+    {
+        var lights = RenderRegistry.For(_context).Lights;
+        var count = 0;
+        for (var i = 0; i < lights.Count && count < MaxLights; i++)
+        {
+            var l = lights[i];
+            if (!l.isActiveAndEnabled) continue;
+            _lightVectors[count] = l.type == LightType.Directional
+                ? new Vector4(Vector3.Normalize(l.transform.forward), 0f)
+                : new Vector4(l.transform.position, 1f);
+            _lightColors[count] = Linear(l.color) * l.intensity;
+            _lightRanges[count] = Math.Max(0.001f, l.range);
+            count++;
         }
         return count;
     }

@@ -17,8 +17,8 @@ internal sealed class SceneryCache
     // its pose for seconds, and at this distance the nearest scenery moves less than a tenth of a pixel.
     private const float PositionTolerance = 2e-5f;
 
-    private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _seen = new();
+    private readonly List<DrawnRenderer> _entries = new();
+    private readonly List<DrawnRenderer> _seen = new();
     private readonly Vector4[] _lightVectors = new Vector4[LitShader.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[LitShader.MaxLights];
     private readonly float[] _lightRanges = new float[LitShader.MaxLights];
@@ -47,7 +47,7 @@ internal sealed class SceneryCache
 
     /// <summary>One renderer of the scenery as it is this frame.</summary>
     public void See(MeshRenderer renderer, Material material, in Matrix4x4 world) =>
-        _seen.Add(new Entry(renderer, renderer.mesh, world, new MaterialState(material)));
+        _seen.Add(new DrawnRenderer(renderer, world, material));
 
     /// <summary>Whether the picture shows exactly what was seen this frame, from this view in this light.</summary>
     public bool Matches(in View view, ReadOnlySpan<Vector4> lightVectors, ReadOnlySpan<Vector3> lightColors, ReadOnlySpan<float> lightRanges)
@@ -185,11 +185,4 @@ internal sealed class SceneryCache
         _height = height;
         return true;
     }
-
-    private readonly record struct MaterialState(Color Color, Texture? Texture, Vector2 UvScale, float Specular, float Shininess, Color Emission)
-    {
-        public MaterialState(Material m) : this(m.color, m.mainTexture, m.mainTextureScale, m.specular, m.shininess, m.emission) { }
-    }
-
-    private readonly record struct Entry(MeshRenderer Renderer, Mesh? Mesh, Matrix4x4 World, MaterialState Material);
 }

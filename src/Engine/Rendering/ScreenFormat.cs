@@ -11,7 +11,7 @@ namespace Bowling.Engine.Rendering;
 /// </summary>
 internal static unsafe class ScreenFormat
 {
-    private const int Texture2D = 0x0DE1, Rgba8 = 0x8058, Bgra = 0x80E1, UnsignedByte = 0x1401;
+    private const int Texture2D = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBuffer = 0x4000;
 
     private const int DepthBuffer = 0x0100;
@@ -20,6 +20,19 @@ internal static unsafe class ScreenFormat
         (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Find("glTexImage2D");
 
     private static readonly delegate* unmanaged<int, void> Clear = (delegate* unmanaged<int, void>)Find("glClear");
+
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels =
+        (delegate* unmanaged<int, int, int, int, int, int, void*, void>)Find("glReadPixels");
+
+    /// <summary>The pixel at (x, y) from the bottom left of what drawing goes to, as RGBA bytes; null where the call is not at hand.</summary>
+    public static uint? ReadPixel(int x, int y)
+    {
+        if (ReadPixels == null) return null;
+        Rlgl.DrawRenderBatchActive();
+        uint rgba = 0;
+        ReadPixels(x, y, 1, 1, Rgba, UnsignedByte, &rgba);
+        return rgba;
+    }
 
     /// <summary>Clears the depth of what drawing goes to, leaving its colour; false where the call is not at hand.</summary>
     public static bool ClearDepth()

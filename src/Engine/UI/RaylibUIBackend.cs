@@ -54,6 +54,9 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
         _recording = true;
     }
 
+    /// <summary>Stops writing down: what was written waits for <see cref="EndFrame"/>.</summary>
+    internal void StopRecording() => _recording = false;
+
     /// <summary>Puts what was written down since <see cref="BeginFrame"/> on the screen.</summary>
     internal void EndFrame(int width, int height)
     {

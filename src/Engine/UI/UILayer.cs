@@ -26,6 +26,7 @@ internal sealed class UILayer
     private int _columns, _rows;
     private RenderTexture2D _target;
     private bool _valid;
+    private bool _hasDrawn;
 
     /// <summary>Whether to keep the picture at all (off draws every frame straight onto the screen).</summary>
     public bool Enabled { get; set; } = true;
@@ -71,6 +72,7 @@ internal sealed class UILayer
             foreach (var c in _commands) draw(c);
         }
         (_drawn, _commands) = (_commands, _drawn);
+        _hasDrawn = true;
     }
 
     public void Release()
@@ -79,6 +81,9 @@ internal sealed class UILayer
         _target = default;
         _valid = false;
     }
+
+    /// <summary>Whether the commands written down since <see cref="Begin"/> are those drawn last time.</summary>
+    public bool Unchanged => _hasDrawn && SameAsDrawn();
 
     private bool SameAsDrawn()
     {

@@ -20,6 +20,7 @@ public sealed class UISystem : EngineSystem
     private Selectable? _pressed;
     private Selectable? _hovered;
     private InputField? _focused;
+    private bool _written;
 
     public UISystem(EngineContext context, IUIBackend backend)
     {
@@ -114,10 +115,28 @@ public sealed class UISystem : EngineSystem
             Draw(Backend);
             return;
         }
-        window.BeginFrame();
-        Draw(window);
+        if (!_written)
+        {
+            window.BeginFrame();
+            Draw(window);
+        }
+        _written = false;
         window.EndFrame(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
+
+    /// <summary>Before drawing: writes this frame's interface down and says whether it is the one drawn last.</summary>
+    internal bool DrawsAsLastFrame()
+    {
+        if (Backend is not RaylibUIBackend window) return false;
+        window.BeginFrame();
+        Draw(window);
+        window.StopRecording();
+        _written = true;
+        return window.Layer.Unchanged;
+    }
+
+    /// <summary>The frame was not drawn (the screen still shows the last one): forget what was written down.</summary>
+    internal void FrameKept() => _written = false;
 
     /// <summary>Draws every active canvas through a backend (the window's, or a test's).</summary>
     internal void Draw(IUIBackend backend)

@@ -13,12 +13,12 @@ namespace Bowling.Engine.Tests.Window;
 /// <summary>
 /// The kept pictures of the scenery and of the interface: a frame made from them looks like one drawn
 /// whole, what moves behind the scenery stays hidden, and they are drawn afresh only when something in
-/// them changed.
+/// them changed; a frame that would repeat the screen is not drawn at all.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class KeptPictureTests
 {
-    private sealed record Run(string Shot, long SceneryRedraws, long SceneryRedrawsAfterTurn, long UiReused, Color Hidden, Color Shown);
+    private sealed record Run(string Shot, long SceneryRedraws, long SceneryRedrawsAfterTurn, long UiReused, Color Hidden, Color Shown, long KeptWhileStill, long KeptAfterMove, Color Moved);
 
     [WindowFact]
     public void A_frame_from_the_kept_pictures_matches_one_drawn_whole_and_the_scenery_still_hides_what_moves()
@@ -36,6 +36,13 @@ public sealed class KeptPictureTests
             Assert.Equal(2, kept.SceneryRedrawsAfterTurn);
             Assert.True(kept.UiReused > 10, $"the interface's picture was reused in {kept.UiReused} frames");
             Assert.Equal(0, whole.SceneryRedraws);
+            // Frames that would repeat the screen are not drawn; the first one after a change is, and shows it.
+            foreach (var run in new[] { kept, whole })
+            {
+                Assert.Equal(5, run.KeptWhileStill);
+                Assert.Equal(0, run.KeptAfterMove);
+                Assert.True(run.Moved.b > run.Moved.r + 0.3f, $"the ball moved into view: {run.Moved}");
+            }
 
             // The ball's half behind the wall is the wall's colour; its other half is the ball's.
             foreach (var run in new[] { kept, whole })
@@ -85,13 +92,32 @@ public sealed class KeptPictureTests
         using (host.Enter()) Camera.main!.transform.rotation = Mathf.Euler(0f, 2f, 0f);
         host.RunFrame();
         host.RunFrame();
+        var still = host.FramesKept;
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        var keptWhileStill = host.FramesKept - still;
+        // Out from behind the wall: the frame after the move is drawn.
+        var moved = Path.ChangeExtension(shot, ".moved.png");
+        Vector3 movedTo;
+        using (host.Enter())
+        {
+            ball.transform.position = new Vector3(1f, 1f, 1f);
+            movedTo = Camera.main!.WorldToScreenPoint(ball.transform.position);
+            ScreenCapture.CaptureScreenshot(moved);
+        }
+        var beforeMove = host.FramesKept;
+        host.RunFrame();
+        var keptAfterMove = host.FramesKept - beforeMove;
+        var movedImage = Raylib.LoadImage(moved);
+        var movedColor = Raylib.GetImageColor(movedImage, (int)movedTo.X, (int)movedTo.Y);
+        Raylib.UnloadImage(movedImage);
         var image = Raylib.LoadImage(shot);
         try
         {
             var hidden = Raylib.GetImageColor(image, (int)behind.X, (int)behind.Y);
             var shown = Raylib.GetImageColor(image, (int)beside.X, (int)beside.Y);
             return new Run(shot, redraws, render2.SceneryRedraws, ((RaylibUIBackend)host.Context.Get<UISystem>().Backend).Layer.Reused,
-                Color.FromBytes(hidden.R, hidden.G, hidden.B, 255), Color.FromBytes(shown.R, shown.G, shown.B, 255));
+                Color.FromBytes(hidden.R, hidden.G, hidden.B, 255), Color.FromBytes(shown.R, shown.G, shown.B, 255),
+                keptWhileStill, keptAfterMove, Color.FromBytes(movedColor.R, movedColor.G, movedColor.B, 255));
         }
         finally
         {

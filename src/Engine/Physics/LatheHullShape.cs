@@ -156,26 +156,25 @@ internal sealed class LatheHullShape : RigidBodyShape
     /// <summary>The first index of the largest a[i] * x + b[i] * y over padded tables (up to 32 entries), and that value.</summary>
     private static int FirstMax(float[] a, Vector256<float> x, float[] b, Vector256<float> y, out float max)
     {
+        // Blocks past the table's end repeat its first block, which cannot come before it.
         var blocks = a.Length / 8;
-        Span<Vector256<float>> values = stackalloc Vector256<float>[4];
-        var top = Vector256.Create(float.MinValue);
-        for (var i = 0; i < blocks; i++)
-        {
-            var v = Vector256.Create(a, i * 8) * x + Vector256.Create(b, i * 8) * y;
-            values[i] = v;
-            top = Vector256.Max(top, v);
-        }
+        var v0 = Vector256.Create(a, 0) * x + Vector256.Create(b, 0) * y;
+        var v1 = blocks > 1 ? Vector256.Create(a, 8) * x + Vector256.Create(b, 8) * y : v0;
+        var v2 = blocks > 2 ? Vector256.Create(a, 16) * x + Vector256.Create(b, 16) * y : v0;
+        var v3 = blocks > 3 ? Vector256.Create(a, 24) * x + Vector256.Create(b, 24) * y : v0;
+        var top = Vector256.Max(Vector256.Max(v0, v1), Vector256.Max(v2, v3));
         var half = Vector128.Max(top.GetLower(), top.GetUpper());
         half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
         half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
         max = half.ToScalar();
         var all = Vector256.Create(max);
-        for (var i = 0; i < blocks; i++)
-        {
-            var mask = Vector256.Equals(values[i], all).ExtractMostSignificantBits();
-            if (mask != 0) return i * 8 + BitOperations.TrailingZeroCount(mask);
-        }
-        return 0;
+        var mask = Vector256.Equals(v0, all).ExtractMostSignificantBits();
+        if (mask != 0) return BitOperations.TrailingZeroCount(mask);
+        mask = Vector256.Equals(v1, all).ExtractMostSignificantBits();
+        if (mask != 0) return 8 + BitOperations.TrailingZeroCount(mask);
+        mask = Vector256.Equals(v2, all).ExtractMostSignificantBits();
+        if (mask != 0) return 16 + BitOperations.TrailingZeroCount(mask);
+        return 24 + BitOperations.TrailingZeroCount(Vector256.Equals(v3, all).ExtractMostSignificantBits());
     }
 
     public override void GetCenter(out JVector point) => _cloud.GetCenter(out point);

@@ -59,7 +59,9 @@ public sealed class NodeRedirectTests
     [Fact]
     public void A_node_without_room_for_rooms_sends_a_create_to_the_least_loaded_node()
     {
-        var directory = new InProcessRoomDirectory();
+        // Reports run on the wall clock: on a loaded machine the idle node's could lapse under the short
+        // default lease and leave the busy node the only choice. What lapses is not what this test is about.
+        var directory = new InProcessRoomDirectory(TimeSpan.FromMinutes(5));
         using var full = Node(directory, maxRooms: 1);
         using var busy = Node(directory, maxRooms: 10);
         using var idle = Node(directory, maxRooms: 10);
@@ -72,6 +74,8 @@ public sealed class NodeRedirectTests
         cid.Client.CreateRoom(null);
         BareClient.Until(() => ann.Client.InRoom && cid.Client.InRoom, "the first node full, the second busy", all);
         WaitForOpenRooms(directory, 2, all);
+        var idleNode = new NodeAddress("127.0.0.1", idle.Port);
+        BareClient.Until(() => directory.FindNodeForNewRoomAsync(new NodeAddress("127.0.0.1", full.Port)).Result == idleNode, "every node's load reported", all);
 
         bob.Client.CreateRoom(null);
         BareClient.Until(() => bob.Client.InRoom, "Bob's room made elsewhere", all);

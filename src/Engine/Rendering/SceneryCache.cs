@@ -14,8 +14,9 @@ namespace Bowling.Engine.Rendering;
 internal sealed class SceneryCache
 {
     // How far the camera may drift from the pose the picture was taken from: an easing camera creeps towards
-    // its pose for seconds, and at this distance the nearest scenery moves less than a tenth of a pixel.
-    private const float PositionTolerance = 2e-5f;
+    // its pose for seconds, and at this distance scenery 1.5 m away (the lane's nearest) moves a tenth of a
+    // pixel at 720 lines.
+    private const float PositionTolerance = 2e-4f;
 
     private readonly List<DrawnRenderer> _entries = new();
     private readonly List<DrawnRenderer> _seen = new();

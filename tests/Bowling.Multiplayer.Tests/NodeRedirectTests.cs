@@ -79,7 +79,8 @@ public sealed class NodeRedirectTests
 
         bob.Client.CreateRoom(null);
         BareClient.Until(() => bob.Client.InRoom, "Bob's room made elsewhere", all);
-        Assert.Equal((1, 1, 1), (full.Host.RoomCount, busy.Host.RoomCount, idle.Host.RoomCount));
+        // A node's counts are published at the end of the pass that answered: a moment after the answer.
+        BareClient.Until(() => (full.Host.RoomCount, busy.Host.RoomCount, idle.Host.RoomCount) == (1, 1, 1), "the room on the idle node", all);
         Assert.Equal(["connected", "created", "joined"], bob.Handler.Events);
     }
 
@@ -200,8 +201,7 @@ public sealed class NodeRedirectTests
         ann.Client.JoinRandomRoom();
         BareClient.Until(() => ann.Handler.Events.Contains($"join-random-failed {(short)ErrorCode.NoMatchFound}"), "back with no match", [ann]);
         ann.Client.CreateRoom(null);
-        BareClient.Until(() => ann.Client.InRoom, "a room on the node it started at", [ann]);
-        Assert.Equal(1, node.Host.RoomCount);
+        BareClient.Until(() => ann.Client.InRoom && node.Host.RoomCount == 1, "a room on the node it started at", [ann]);
         Assert.Equal(["connected", "join-random-failed 32760", "created", "joined"], ann.Handler.Events);
     }
 }

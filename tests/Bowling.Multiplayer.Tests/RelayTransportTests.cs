@@ -30,14 +30,15 @@ public sealed class RelayTransportTests
         using var live = new RawPeer(server.Port);
         using var silent = new RawPeer(server.Port);
         // Connected in the log: established, so its end is logged with its reason.
-        BareClient.Until(() => server.Lines.Count(l => l.StartsWith("connected", StringComparison.Ordinal)) == 2, "both peers established", []);
-        Assert.Equal(2, server.Host.PeersUpdated);
+        // The log line comes as a peer is established, the count at the end of that pass.
+        BareClient.Until(() => server.Lines.Count(l => l.StartsWith("connected", StringComparison.Ordinal)) == 2 && server.Host.PeersUpdated == 2,
+            "both peers established", []);
 
         silent.Vanish();
-        BareClient.Until(() => server.Host.PeersUpdated == 1, "the silent peer timed out and left the transport", TimeSpan.FromSeconds(30), []);
+        BareClient.Until(() => server.Host.PeersUpdated == 1 && server.Host.SessionCount == 1, "the silent peer timed out and left the transport",
+            TimeSpan.FromSeconds(30), []);
 
         Assert.Single(server.Lines, l => l.StartsWith("disconnected", StringComparison.Ordinal) && l.EndsWith(": Timeout", StringComparison.Ordinal));
-        Assert.Equal(1, server.Host.SessionCount);
         Assert.True(live.Connected);
     }
 }

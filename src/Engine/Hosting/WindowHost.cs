@@ -35,8 +35,7 @@ public sealed class WindowHost : GameHost
         Context.OpenUrlHandler = SystemBrowser.Open;
         SystemInstaller.InstallWindow(Context);
         _render = Context.Get<RenderSystem>();
-        // A multisampled screen cannot take the copy of a single-sampled picture.
-        _render.CacheScenery = !Settings.Msaa;
+        _render.ScreenSamples = Settings.Msaa ? 4 : 0;
         UpdateScreenSize();
     }
 

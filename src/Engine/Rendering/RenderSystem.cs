@@ -58,6 +58,17 @@ public sealed class RenderSystem : EngineSystem
     /// </summary>
     public bool CacheScenery { get; set; } = true;
 
+    /// <summary>Samples per pixel of the screen (0: one), which the kept picture of the scenery is drawn with.</summary>
+    internal int ScreenSamples
+    {
+        set
+        {
+            _cache.Release();
+            _cache.Samples = value;
+            _cache.CopyToScreen = value == 0;
+        }
+    }
+
     /// <summary>Times the static scenery was drawn afresh.</summary>
     public long SceneryRedraws => _cache.Redraws;
 

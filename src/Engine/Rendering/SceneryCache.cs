@@ -24,6 +24,7 @@ internal sealed class SceneryCache
     private readonly Vector3[] _lightColors = new Vector3[LitShader.MaxLights];
     private readonly float[] _lightRanges = new float[LitShader.MaxLights];
     private uint _framebuffer;
+    private uint _msFramebuffer, _msColor, _msDepth;
     private uint _color;
     private uint _depth;
     private int _width;
@@ -74,7 +75,7 @@ internal sealed class SceneryCache
     {
         Rlgl.DrawRenderBatchActive();
         if (!EnsureTargets(view.Width, view.Height)) return false;
-        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.EnableFramebuffer(_msFramebuffer != 0 ? _msFramebuffer : _framebuffer);
         var c = view.Background;
         Rlgl.ClearColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), 255);
         Rlgl.ClearScreenBuffers();
@@ -101,6 +102,7 @@ internal sealed class SceneryCache
         Rlgl.SetMatrixProjection(_projection);
         Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
+        if (_msFramebuffer != 0) ScreenFormat.Resolve(_msFramebuffer, _framebuffer, _width, _height);
         _valid = true;
     }
 
@@ -109,6 +111,12 @@ internal sealed class SceneryCache
 
     /// <summary>Whether <see cref="Present"/> may copy straight onto the screen (not when the screen is multisampled).</summary>
     public bool CopyToScreen { get; set; } = true;
+
+    /// <summary>
+    /// Samples a pixel of the picture is drawn with (0: one), to match a multisampled screen: the picture is
+    /// then resolved, edges smoothed, and laid over the screen by a quad, as a copy cannot go onto it.
+    /// </summary>
+    public int Samples { get; set; }
 
     /// <summary>Lays the picture's colour over the whole screen, leaving the screen's depth as it is.</summary>
     public void Present()
@@ -154,7 +162,12 @@ internal sealed class SceneryCache
         if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
         if (_color != 0) Rlgl.UnloadTexture(_color);
         if (_depth != 0) Rlgl.UnloadTexture(_depth);
+        // Unloading a framebuffer releases its depth render buffer, not its colour one.
+        if (_msFramebuffer != 0) Rlgl.UnloadFramebuffer(_msFramebuffer);
+        else ScreenFormat.DeleteRenderbuffer(_msDepth);
+        ScreenFormat.DeleteRenderbuffer(_msColor);
         _framebuffer = _color = _depth = 0;
+        _msFramebuffer = _msColor = _msDepth = 0;
         _width = _height = 0;
         _valid = false;
         _entries.Clear();
@@ -164,8 +177,32 @@ internal sealed class SceneryCache
     {
         if (_framebuffer != 0 && width == _width && height == _height) return true;
         Release();
-        _color = ScreenFormat.LoadColorTexture(width, height);
-        _depth = Rlgl.LoadTextureDepth(width, height, false);
+        if (Samples > 0)
+        {
+            // Resolved into, so of the multisampled buffers' formats.
+            unsafe { _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
+            _depth = ScreenFormat.LoadDepthTexture(width, height);
+            _msColor = ScreenFormat.LoadMultisampleBuffer(Samples, ScreenFormat.ColorFormat, width, height);
+            _msDepth = ScreenFormat.LoadMultisampleBuffer(Samples, ScreenFormat.DepthFormat, width, height);
+            _msFramebuffer = _msColor == 0 || _msDepth == 0 ? 0 : Rlgl.LoadFramebuffer();
+            if (_msFramebuffer == 0)
+            {
+                Release();
+                return false;
+            }
+            Rlgl.FramebufferAttach(_msFramebuffer, _msColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+            Rlgl.FramebufferAttach(_msFramebuffer, _msDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            if (!Rlgl.FramebufferComplete(_msFramebuffer))
+            {
+                Release();
+                return false;
+            }
+        }
+        else
+        {
+            _color = ScreenFormat.LoadColorTexture(width, height);
+            _depth = Rlgl.LoadTextureDepth(width, height, false);
+        }
         _framebuffer = Rlgl.LoadFramebuffer();
         if (_framebuffer == 0 || _color == 0 || _depth == 0)
         {

@@ -43,6 +43,55 @@ internal static unsafe class ScreenFormat
         return true;
     }
 
+    private const int Renderbuffer = 0x8D41, DepthComponent = 0x1902, DepthComponent24 = 0x81A6, UnsignedInt = 0x1405;
+
+    private static readonly delegate* unmanaged<int, uint*, void> GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenRenderbuffers");
+    private static readonly delegate* unmanaged<int, uint*, void> DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers");
+    private static readonly delegate* unmanaged<int, uint, void> BindRenderbuffer = (delegate* unmanaged<int, uint, void>)Find("glBindRenderbuffer");
+    private static readonly delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample =
+        (delegate* unmanaged<int, int, int, int, int, void>)Find("glRenderbufferStorageMultisample");
+
+    /// <summary>Colour formats for <see cref="LoadMultisampleBuffer"/>.</summary>
+    public const int ColorFormat = Rgba8, DepthFormat = DepthComponent24;
+
+    /// <summary>A multisampled render buffer (colour or depth format); 0 where the calls are not at hand.</summary>
+    public static uint LoadMultisampleBuffer(int samples, int format, int width, int height)
+    {
+        if (GenRenderbuffers == null || BindRenderbuffer == null || RenderbufferStorageMultisample == null || DeleteRenderbuffers == null) return 0;
+        uint id = 0;
+        GenRenderbuffers(1, &id);
+        BindRenderbuffer(Renderbuffer, id);
+        RenderbufferStorageMultisample(Renderbuffer, samples, format, width, height);
+        BindRenderbuffer(Renderbuffer, 0);
+        return id;
+    }
+
+    public static void DeleteRenderbuffer(uint id)
+    {
+        if (id != 0 && DeleteRenderbuffers != null) DeleteRenderbuffers(1, &id);
+    }
+
+    /// <summary>A depth texture of the format <see cref="DepthFormat"/> (what a multisampled depth resolves into); 0 where the call is not at hand.</summary>
+    public static uint LoadDepthTexture(int width, int height)
+    {
+        if (TexImage2D == null) return 0;
+        var id = Rlgl.LoadTextureDepth(width, height, false);
+        Rlgl.EnableTexture(id);
+        TexImage2D(Texture2D, 0, DepthComponent24, width, height, 0, DepthComponent, UnsignedInt, null);
+        Rlgl.DisableTexture();
+        return id;
+    }
+
+    /// <summary>Resolves a multisampled framebuffer's colour and depth into a single-sampled one of the same size.</summary>
+    public static void Resolve(uint from, uint to, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBuffer | DepthBuffer);
+        Rlgl.DisableFramebuffer();
+    }
+
     /// <summary>A colour texture of this size, stored blue first where the system library allows.</summary>
     public static uint LoadColorTexture(int width, int height)
     {
@@ -74,8 +123,25 @@ internal static unsafe class ScreenFormat
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : new[] { "libGL.so.1", "libGL.so" };
         foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var f))
-                return (void*)f;
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, function, out var f)) return (void*)f;
+            // Windows exports only OpenGL 1.1 by name; the rest comes from the driver through this.
+            if (OperatingSystem.IsWindows() && NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out var wgl))
+            {
+                var ansi = Marshal.StringToHGlobalAnsi(function);
+                try
+                {
+                    var p = ((delegate* unmanaged<nint, void*>)wgl)(ansi);
+                    // Some drivers answer 1, 2, 3 or -1 for "none".
+                    if ((nint)p is not (0 or 1 or 2 or 3 or -1)) return p;
+                }
+                finally
+                {
+                    Marshal.FreeHGlobal(ansi);
+                }
+            }
+        }
         return null;
     }
 }

@@ -57,6 +57,8 @@ public sealed class MatchLog : IDepartureLog
     /// </summary>
     public void BallResolved(int player, int round, int ball, int pins, Round[] rounds, int total)
     {
+        // A ball still resolving behind the departure message belongs to no match: the match ended at its "left".
+        if (_left) return;
         BallsResolved++;
         if (_writer is null) return;
         BeginEvent("ball");
@@ -113,6 +115,7 @@ public sealed class MatchLog : IDepartureLog
     /// <summary>An online match began on this phone's lane, as Player 1 (the room's creator) or Player 2.</summary>
     public void OnlineMatchStarted(int player)
     {
+        _left = false;
         if (_writer is null) return;
         BeginEvent("start");
         _line.Append(",\"player\":").Append(CultureInfo.InvariantCulture, $"{player}");
@@ -123,10 +126,13 @@ public sealed class MatchLog : IDepartureLog
     /// <summary>How the last match that could not be played to its end ended: "opponent" or "server"; null while none did.</summary>
     public string? LeftBy { get; private set; }
 
+    private bool _left;
+
     /// <summary>An online match (or the search for one) that ended before its last ball: who went, and why.</summary>
     public void Left(string who, string why)
     {
         LeftBy = who;
+        _left = true;
         if (_writer is null) return;
         BeginEvent("left");
         _line.Append(",\"who\":");

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Bowling.Engine.Core;
+using Bowling.Game.core;
 using Bowling.Game.frontend;
 using Bowling.Game.online;
 using Bowling.Multiplayer;
@@ -83,6 +85,8 @@ public sealed class BrokenConnectionTests
         m.WaitUntilReadyToRoll();
         var (left, gone) = (m.Master, m.Other);
         var level = left.Query(() => OnlineMatch.Gm(left).GetComponent<LevelManager>()!);
+        var events = new StringWriter();
+        left.Invoke(() => new MatchLog("online", events).Install(left.Host.Context));
         var brokeAt = left.Host.GameTime;
         // Bob stops answering; the master's first ball reaches the pit just before the server's timeout, so
         // the ball is still resolving (3 s) when the master hears of it. Only the match's last ball has a result to wait for.
@@ -98,6 +102,9 @@ public sealed class BrokenConnectionTests
         Assert.True(left.Query(() => OnlineMatch.Gm(left).ResolutionPending), $"told only once the ball was resolved{OnlinePhone.Describe(left)}");
         OnlinePhone.Until(() => left.Scene == 1, "back in the main menu", left);
         Assert.InRange(left.Host.GameTime - brokeAt, 0, Limit);
+        // The match's record ends with the departure: the ball still resolving behind the message is no part of it.
+        Assert.Equal(["left"], events.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
     }
 
     [Fact]

@@ -110,6 +110,14 @@ public sealed class ServerHost : IDisposable
 
     private volatile int _peersUpdated;
 
+    /// <summary>Sends what a pass sends many datagrams per system call (false: one call per datagram, the library's way).</summary>
+    internal bool SendsInBatches => _manager.SendsInBatches;
+
+    /// <summary>Datagrams sent in batches so far.</summary>
+    internal long SentInBatches => Interlocked.Read(ref _sentInBatches);
+
+    private long _sentInBatches;
+
     /// <summary>Takes what has arrived many datagrams per system call (false: one call per datagram, the library's way).</summary>
     internal bool ReceivesInBatches => _manager.ReceivesInBatches;
 
@@ -126,12 +134,14 @@ public sealed class ServerHost : IDisposable
     public void Step(double seconds)
     {
         if (!_running || _thread is not null) return;
+        _manager.HoldSends();
         // A step is a frame of its clients: all that arrived in it is handled, as much as a loop thread takes in a few passes.
         for (var i = 0; i < MaxPassesPerStep && _manager.Receive(MaxPacketsPerPass) >= MaxPacketsPerPass; i++)
         {
         }
         _outbox.Flush(_manager);
         _manager.ManualUpdate((float)(seconds * 1000));
+        _manager.StopHolding();
         // The cluster's directory keeps the wall clock: a stepped frame takes as long as its answers do.
         _service.WaitForDirectory(TimeSpan.FromSeconds(2));
         _service.Sweep();
@@ -142,6 +152,7 @@ public sealed class ServerHost : IDisposable
         Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
         Interlocked.Exchange(ref _callsRefused, _service.CallsRefused);
         Interlocked.Exchange(ref _redirected, _service.Redirected);
+        Interlocked.Exchange(ref _sentInBatches, _manager.SentInBatches);
     }
 
     private ServerHost Start(bool loopThread)
@@ -160,6 +171,8 @@ public sealed class ServerHost : IDisposable
             _manager.EnlargeReceiveBuffers(ReceiveBufferBytes);
             _manager.UseBatchedReceive();
             _manager.ReceiveFailed = error => _throttled.Write("receive error", $"receive error: system error {error}");
+            _manager.UseBatchedSend();
+            _manager.SendFailed = error => _throttled.Write("send error", $"send error: system error {error}");
             // The library logs through one static hook: the latest server's log takes it.
             _transportLog = new TransportLog(_throttled, _filter);
             NetDebug.Logger = _transportLog;
@@ -193,6 +206,8 @@ public sealed class ServerHost : IDisposable
         var lastSweep = clock.Elapsed;
         var inTurns = true;
         var backlog = false;
+        // What a pass sends goes out at its end, in as few system calls as fit.
+        _manager.HoldSends();
         while (_running)
         {
             var now = clock.Elapsed;
@@ -214,6 +229,7 @@ public sealed class ServerHost : IDisposable
                 _service.Sweep();
                 lastSweep = now;
             }
+            _manager.SendHeld();
             _peersUpdated = _manager.TurnCount;
             _rooms = _service.RoomCount;
             _sessions = _service.SessionCount;
@@ -222,7 +238,9 @@ public sealed class ServerHost : IDisposable
             Interlocked.Exchange(ref _malformed, _service.MalformedPackets);
             Interlocked.Exchange(ref _callsRefused, _service.CallsRefused);
             Interlocked.Exchange(ref _redirected, _service.Redirected);
+            Interlocked.Exchange(ref _sentInBatches, _manager.SentInBatches);
         }
+        _manager.StopHolding();
     }
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;

@@ -156,6 +156,71 @@ internal sealed class ServerTransport(INetEventListener listener, UnknownSenderF
         }
     }
 
+    private OutgoingDatagrams? _outgoing;
+    private int _holdingThread;
+    private long _sentInBatches;
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "IPv6Support")]
+    private static extern ref bool IPv6SupportField(LiteNetManager? manager);
+
+    /// <summary>
+    /// Where a datagram goes that was taken for a batch: with IPv6 support and no IPv6 socket the
+    /// transport sends nothing there, not even a system call.
+    /// </summary>
+    internal static readonly IPEndPoint Nowhere = new(IPAddress.IPv6None, 0);
+
+    /// <summary>Errors of the batched send (a system error number), for the log.</summary>
+    public Action<int>? SendFailed { get; set; }
+
+    /// <summary>False where the system or the library lacks what batched sends need: each datagram then has its own call.</summary>
+    public bool SendsInBatches => _outgoing is not null;
+
+    /// <summary>Datagrams sent in batches so far (read on the loop thread).</summary>
+    public long SentInBatches => _sentInBatches;
+
+    /// <summary>Once started, on IPv4 only: datagrams can be held and sent many per system call (see <see cref="HoldSends"/>).</summary>
+    public void UseBatchedSend()
+    {
+        if (!DatagramSlots.Supported || _udpSocketv4 is null || SocketV6(this) is not null) return;
+        try
+        {
+            // Without it the transport would send to Nowhere from its IPv4 socket, and fail loudly.
+            if (!IPv6SupportField(null)) return;
+        }
+        catch (MissingFieldException)
+        {
+            return;
+        }
+        _outgoing = new OutgoingDatagrams(NetConstants.MaxPacketSize);
+        filter.Outgoing = Hold;
+    }
+
+    /// <summary>From now on what the calling thread sends is held until <see cref="SendHeld"/>; other threads send at once.</summary>
+    public void HoldSends() => _holdingThread = _outgoing is null ? 0 : Environment.CurrentManagedThreadId;
+
+    /// <summary>Sends what is held, in the order it was sent.</summary>
+    public void SendHeld()
+    {
+        if (_outgoing is not { Count: > 0 } outgoing) return;
+        _sentInBatches += outgoing.Count;
+        if (_udpSocketv4 is { } socket) outgoing.Send(socket.SafeHandle, SendFailed);
+        else outgoing.Clear();
+    }
+
+    /// <summary>Sends what is held and holds nothing more.</summary>
+    public void StopHolding()
+    {
+        SendHeld();
+        _holdingThread = 0;
+    }
+
+    private bool Hold(IPEndPoint to, ReadOnlySpan<byte> datagram)
+    {
+        if (_holdingThread != Environment.CurrentManagedThreadId || to.AddressFamily != AddressFamily.InterNetwork) return false;
+        if (_outgoing!.Full) SendHeld();
+        return _outgoing.TryAdd(datagram, to.Serialize());
+    }
+
     // The library's per-peer update: sends what is queued (one merged datagram), resends what is due.
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
     private static extern void UpdatePeer(LiteNetPeer peer, float deltaTime);

@@ -62,7 +62,13 @@ internal sealed class UnknownSenderFilter() : PacketLayerBase(0)
         return was;
     }
 
+    /// <summary>Offered each datagram the transport is about to send; true when it took the datagram to send itself.</summary>
+    public OutgoingHook? Outgoing { get; set; }
+
+    public delegate bool OutgoingHook(IPEndPoint to, ReadOnlySpan<byte> datagram);
+
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
     {
+        if (endPoint is not null && Outgoing is { } hook && hook(endPoint, data.AsSpan(offset, length))) endPoint = ServerTransport.Nowhere;
     }
 }

@@ -10,7 +10,7 @@ namespace Bowling.Server;
 /// against the client limit; they have a pool of their own, bounded per address and in total. When it
 /// is full, a newcomer pushes out the oldest of its address (or the oldest of all) if that one has had
 /// time to answer and has not; otherwise the request is dropped unread and the client's next attempt
-/// comes back later. Those never heard from go after a short time. A flood of requests that never
+/// comes back later; so are those past a pass's share. Those never heard from go after a short time. A flood of requests that never
 /// answer so churns through the pool at the cost of a table look-up for most of them, and a real
 /// player, who answers within a round trip, leaves the pool at once.
 /// </summary>
@@ -46,8 +46,29 @@ internal sealed class ConnectionGate
 
     public bool Full => EstablishedCount >= _options.MaxClients;
 
-    /// <summary>Whether a connect request from <paramref name="address"/> may be read: there is a place, or one to push out.</summary>
-    public bool WouldTake(IPAddress address) => Displaced(address) is not { } s || Stopwatch.GetTimestamp() - s.AcceptedAt >= PushOutAge;
+    // Each request read costs the transport a peer, or a refusal, and a datagram: a burst of thousands
+    // read at once held up every player's datagrams queued behind it for tens of milliseconds. Past
+    // this many in a pass the rest are dropped unread, and a real client's next attempt comes back.
+    internal const int MaxRequestsPerPass = 8;
+
+    private int _requestsThisPass;
+
+    /// <summary>A new pass of the loop: its share of connect requests may be read.</summary>
+    public void NewPass() => _requestsThisPass = 0;
+
+    /// <summary>Whether this pass may read another connect request at all (before its address is known).</summary>
+    public bool ReadsRequests => _requestsThisPass < MaxRequestsPerPass;
+
+    /// <summary>
+    /// Whether a connect request from <paramref name="address"/> is read: this pass has not read its
+    /// share, and there is a place or one to push out. A request read counts against the pass's share.
+    /// </summary>
+    public bool TakesRequest(IPAddress address)
+    {
+        if (!ReadsRequests || Displaced(address) is { } s && Stopwatch.GetTimestamp() - s.AcceptedAt < PushOutAge) return false;
+        _requestsThisPass++;
+        return true;
+    }
 
     /// <summary>Frees a half-open place for a request from <paramref name="address"/> if none is left.</summary>
     public void MakeRoom(IPAddress address, NetManager manager)

@@ -52,8 +52,14 @@ internal sealed class RoomService
     public int HalfOpenCount => _gate.HalfOpenCount;
     public int HalfOpenPeak => _gate.HalfOpenPeak;
 
-    /// <summary>Whether a connect request from this address would be read (see <see cref="ConnectionGate.WouldTake"/>).</summary>
-    public bool Admits(IPAddress address) => _gate.WouldTake(address);
+    /// <summary>Whether a connect request from this address is read (see <see cref="ConnectionGate.TakesRequest"/>).</summary>
+    public bool Admits(IPAddress address) => _gate.TakesRequest(address);
+
+    /// <summary>Whether this pass reads connect requests at all (see <see cref="ConnectionGate.ReadsRequests"/>).</summary>
+    public bool ReadsRequests => _gate.ReadsRequests;
+
+    /// <summary>A new pass of the loop (see <see cref="ConnectionGate.NewPass"/>).</summary>
+    public void NewPass() => _gate.NewPass();
 
     public int RoomCount => _matchmaker.RoomCount;
     public int SessionCount => _sessions.Count;

@@ -72,6 +72,7 @@ public sealed class ServerHost : IDisposable
         };
         _service.Attach(_manager, listener);
         _filter.Admits = _service.Admits;
+        _filter.ReadsRequests = () => _service.ReadsRequests;
     }
 
     /// <summary>The port listened on (the chosen one when started with port 0).</summary>
@@ -135,6 +136,7 @@ public sealed class ServerHost : IDisposable
     {
         if (!_running || _thread is not null) return;
         _manager.HoldSends();
+        _service.NewPass();
         // A step is a frame of its clients: all that arrived in it is handled, as much as a loop thread takes in a few passes.
         for (var i = 0; i < MaxPassesPerStep && _manager.Receive(MaxPacketsPerPass) >= MaxPacketsPerPass; i++)
         {
@@ -214,6 +216,7 @@ public sealed class ServerHost : IDisposable
             var wait = Min(SweepInterval - (now - lastSweep), inTurns ? _manager.TurnWait(PeerUpdateInterval) : PeerUpdateInterval - (now - lastUpdate));
             // With a full pass behind it more is likely waiting: asking the socket first would be a call for nothing.
             if (!backlog && wait > TimeSpan.Zero) _manager.WaitForData(wait);
+            _service.NewPass();
             // Receives and handles what has arrived, on this thread.
             backlog = _manager.Receive(MaxPacketsPerPass) >= MaxPacketsPerPass;
             inTurns = _outbox.Flush(_manager) && _manager.UpdateSome(PeerUpdateInterval);

@@ -125,7 +125,7 @@ internal sealed class ServerTransport(INetEventListener listener, UnknownSenderF
         {
             to = peer;
         }
-        else if (UnknownSenderFilter.IsConnectRequest(data))
+        else if (UnknownSenderFilter.IsConnectRequest(data) && filter.ReadsRequests?.Invoke() != false)
         {
             to = (IPEndPoint)any.Create(from);
         }

@@ -15,6 +15,9 @@ internal sealed class UnknownSenderFilter() : PacketLayerBase(0)
     /// <summary>Asked for each connect request from a stranger (on the loop thread); none set takes all.</summary>
     public Func<IPAddress, bool>? Admits { get; set; }
 
+    /// <summary>Asked before a stranger's connect request costs anything (on the loop thread); false drops it unread.</summary>
+    public Func<bool>? ReadsRequests { get; set; }
+
     // The transport's first byte holds the packet kind in its low five bits; a connect request is kind 6,
     // followed by the protocol's identity (13) and a header of 18 bytes in all.
     private const int KindMask = 0x1F;

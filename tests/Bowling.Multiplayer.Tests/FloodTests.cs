@@ -81,6 +81,34 @@ public sealed class FloodTests
     }
 
     [Fact]
+    public void A_burst_of_connect_requests_is_read_a_share_a_pass_and_a_real_player_still_gets_in()
+    {
+        using var server = new TestRoomServer(o => o.HandshakeTimeoutMs = 60_000, stepped: true);
+        var share = ConnectionGate.MaxRequestsPerPass;
+        // On loopback each request is in the server's socket before the next is sent: one pass finds them all.
+        var silent = SilentConnects(server.Port, 3 * share);
+        try
+        {
+            server.Step(0.015);
+            Assert.Equal(share, server.Host.HalfOpenCount);
+            Assert.Equal(2 * share, server.Host.DroppedDatagrams);
+
+            using var a = new BareClient(server.Port);
+            BareClient.Until(() =>
+            {
+                server.Step(0.015);
+                return a.Client.IsConnectedAndReady;
+            }, "a real player connected after the burst", [a]);
+            // The rest of the burst was dropped for good: only the player's request was read since.
+            Assert.Equal(share + 1, server.Host.HalfOpenPeak);
+        }
+        finally
+        {
+            foreach (var m in silent) m.Stop();
+        }
+    }
+
+    [Fact]
     public void Garbage_from_strangers_is_dropped_unread_and_the_room_plays_on()
     {
         using var server = new TestRoomServer();

@@ -39,14 +39,16 @@ internal sealed class VirtualScreen : IDisposable
         if (!OperatingSystem.IsLinux()) return new VirtualScreen(null, Environment.GetEnvironmentVariable("DISPLAY") ?? "");
         var xvfb = FindXvfb();
         if (xvfb is null) return new VirtualScreen(null, Environment.GetEnvironmentVariable("DISPLAY")!);
-        // -displayfd makes the server pick a free display number and print it once it accepts clients.
+        // -displayfd makes the server pick a free display number and print it once it accepts clients. -noreset:
+        // a server whose last client leaves resets and turns new clients away meanwhile, so a test's second
+        // window right after its first could not open the display.
         var start = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
         var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();

@@ -96,7 +96,9 @@ public sealed class RenderSystem : EngineSystem
         _lit.LastMaterial = null;
         _litOverScenery.LastMaterial = null;
         Rlgl.DrawRenderBatchActive();
-        if (CacheScenery && DrawScenery(camera, renderers, lightCount)) DrawPasses(renderers, Subset.Moving);
+        // The window's first frame is drawn straight: setting up the off-screen picture (multisampled with
+        // antialiasing) there would hold back the first frame by more than the picture saves on it.
+        if (CacheScenery && _frame > 1 && DrawScenery(camera, renderers, lightCount)) DrawPasses(renderers, Subset.Moving);
         else
         {
             ClearScreen(camera.backgroundColor);

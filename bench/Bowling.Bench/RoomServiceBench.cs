@@ -619,10 +619,15 @@ internal static class RoomServiceBench
             }
             else
             {
-                WireFormat.WriteConnectRequest(_out, ProtocolLimits.DefaultApplicationKey, "bench");
-                _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, _port), _out.Data)!;
+                _peer = ConnectRoom(new IPEndPoint(IPAddress.Loopback, _port));
             }
             _manager.ManualUpdate(0);
+        }
+
+        private NetPeer ConnectRoom(IPEndPoint to)
+        {
+            WireFormat.WriteConnectRequest(_out, ProtocolLimits.DefaultApplicationKey, "bench");
+            return _manager.Connect(to, _out.Data)!;
         }
 
         public Socket? Socket => _manager.Socket;
@@ -749,8 +754,7 @@ internal static class RoomServiceBench
                     if (!r.OkAtEnd || !IPAddress.TryParse(host, out var address)) return;
                     Redirects++;
                     _peer?.Disconnect();
-                    WireFormat.WriteConnectRequest(_out, ProtocolLimits.DefaultApplicationKey, "bench");
-                    _peer = _manager.Connect(new IPEndPoint(address, port), _out.Data)!;
+                    _peer = ConnectRoom(new IPEndPoint(address, port));
                     break;
                 case MessageType.StreamFrom:
                     r.ReadInt32();

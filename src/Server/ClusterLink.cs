@@ -54,10 +54,11 @@ internal sealed class ClusterLink
     /// </summary>
     public void WaitForDirectory(TimeSpan limit)
     {
-        if (_lookups.Count == 0 && _publishing is null or { IsCompleted: true }) return;
-        var pending = _lookups.Select(l => (Task)l.Task).Where(t => !t.IsCompleted).ToList();
-        if (_publishing is { IsCompleted: false } publishing) pending.Add(publishing);
-        if (pending.Count == 0) return;
+        List<Task>? pending = null;
+        foreach (var l in _lookups)
+            if (!l.Task.IsCompleted) (pending ??= new()).Add(l.Task);
+        if (_publishing is { IsCompleted: false } publishing) (pending ??= new()).Add(publishing);
+        if (pending is null) return;
         try
         {
             Task.WaitAll(pending.ToArray(), limit);

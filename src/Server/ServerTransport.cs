@@ -109,31 +109,35 @@ internal sealed class ServerTransport(INetEventListener listener, UnknownSenderF
             filter.CountDropped();
             return;
         }
-        if (sender.Length > from.Buffer.Length)
-        {
-            filter.CountDropped();
-            return;
-        }
-        from.Size = sender.Length;
-        sender.CopyTo(from.Buffer.Span);
         IPEndPoint to;
         if (PeerAt(sender) is { } known)
         {
             to = known;
         }
-        else if (TryGetPeer(this, from, out var peer))
-        {
-            to = peer;
-        }
-        else if (UnknownSenderFilter.IsConnectRequest(data) && filter.ReadsRequests?.Invoke() != false)
-        {
-            to = (IPEndPoint)any.Create(from);
-        }
         else
         {
-            // A stranger's garbage costs a look-up: no packet, no address, nothing for the transport to parse.
-            filter.CountDropped();
-            return;
+            // Only a sender not in our own table needs the address copied for the transport's look-ups.
+            if (sender.Length > from.Buffer.Length)
+            {
+                filter.CountDropped();
+                return;
+            }
+            from.Size = sender.Length;
+            sender.CopyTo(from.Buffer.Span);
+            if (TryGetPeer(this, from, out var peer))
+            {
+                to = peer;
+            }
+            else if (UnknownSenderFilter.IsConnectRequest(data) && filter.ReadsRequests?.Invoke() != false)
+            {
+                to = (IPEndPoint)any.Create(from);
+            }
+            else
+            {
+                // A stranger's garbage costs a look-up: no packet, no address, nothing for the transport to parse.
+                filter.CountDropped();
+                return;
+            }
         }
         var packet = PoolGetPacket(this, NetConstants.MaxPacketSize);
         data.CopyTo(PacketData(packet));

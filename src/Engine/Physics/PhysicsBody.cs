@@ -106,7 +106,7 @@ internal sealed class PhysicsBody
             var c = Colliders[i];
             var t = c.transform;
             var (_, pos, rot, scale) = _parked[i];
-            if (c.IsDestroyed || !c.EnabledCalled || c.ShapeStale || c.Body is not null || NearestRigidbody(c) != rb) return false;
+            if (c.IsDestroyed || !c.EnabledCalled || c.ShapeStale || c.Body is not null || c.GetComponentInParent<Rigidbody>() != rb) return false;
             // Within rounding: the pose under the root is worked out from world poses.
             if (Vector3.DistanceSquared(Vector3.Transform(t.position - rootPos, invRot), pos) > 1e-10f
                 || MathF.Abs(Quaternion.Dot(invRot * t.rotation, rot)) < 1f - 1e-6f
@@ -124,17 +124,6 @@ internal sealed class PhysicsBody
         _parked.Clear();
         TeleportToRoot();
         return true;
-    }
-
-    private static Rigidbody? NearestRigidbody(Collider c)
-    {
-        for (var t = c.transform; t is not null; t = t.parent)
-        {
-            var comps = t.gameObject.Components;
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { IsDestroyed: false } rb) return rb;
-        }
-        return null;
     }
 
     public void MarkShapesDirty()

@@ -39,13 +39,7 @@ public sealed partial class PhysicsSystem
                 if (!dynamicOthers && otherBody.MotionType == MotionType.Dynamic) continue;
                 if (!TryOwner(shape, out var a) || !TryOwner(other, out var b)) continue;
                 if (!a.isTrigger && !b.isTrigger) continue;
-                if (!Hears(a, collisions: false) && !Hears(b, collisions: false)) continue;
-                var oa = body.Orientation;
-                var ob = otherBody.Orientation;
-                var pa = body.Position;
-                var pb = otherBody.Position;
-                var overlap = BoundsOverlap(shape, other) ?? BoundsOverlap(other, shape) ?? NarrowPhase.Overlap(shape, other, oa, ob, pa, pb);
-                if (overlap) RecordOverlap(shape, other);
+                TestTrigger(shape, other, body, otherBody, a, b);
             }
         }
     }
@@ -84,8 +78,8 @@ public sealed partial class PhysicsSystem
             if (active.SeenAt == StepCount) continue;
             // Pairs of resting bodies are not re-tested: they still overlap.
             if (IsResting(active.A) && IsResting(active.B)) continue;
+            // Removal moves only the last entry into this slot: the span stays valid below it.
             if (++active.Missing > ExitGraceSteps) RemoveOverlapAt(i);
-            list = CollectionsMarshal.AsSpan(_overlaps);
         }
     }
 
@@ -127,10 +121,12 @@ public sealed partial class PhysicsSystem
             var key = _endingContacts[i];
             ref var endedAt = ref CollectionsMarshal.GetValueRefOrNullRef(_contacts, key);
             var gone = System.Runtime.CompilerServices.Unsafe.IsNullRef(ref endedAt);
-            // Touching again: it is the same contact and no longer ending.
-            if (!gone && endedAt < 0) { }
-            else if (!gone && StepCount - endedAt < ContactGraceSteps) continue;
-            else if (!gone) _contacts.Remove(key);
+            // Touching again (endedAt < 0) it is the same contact and no longer ending; within the grace it waits.
+            if (!gone && endedAt >= 0)
+            {
+                if (StepCount - endedAt < ContactGraceSteps) continue;
+                _contacts.Remove(key);
+            }
             _endingContacts[i] = _endingContacts[^1];
             _endingContacts.RemoveAt(_endingContacts.Count - 1);
         }

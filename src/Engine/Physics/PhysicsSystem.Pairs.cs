@@ -95,13 +95,18 @@ public sealed partial class PhysicsSystem
         if (b1.MotionType != MotionType.Dynamic && b2.MotionType != MotionType.Dynamic) return false;
         if (!TryOwner(s1, out var a) || !TryOwner(s2, out var b)) return true;
         if (!a.isTrigger && !b.isTrigger) return true;
-        if (!Hears(a, collisions: false) && !Hears(b, collisions: false)) return false;
+        TestTrigger(s1, s2, b1, b2, a, b);
+        return false;
+    }
+
+    /// <summary>Records the overlap of a trigger pair if someone listens and the shapes overlap.</summary>
+    private void TestTrigger(RigidBodyShape s1, RigidBodyShape s2, RigidBody b1, RigidBody b2, Collider a, Collider b)
+    {
+        if (!Hears(a, collisions: false) && !Hears(b, collisions: false)) return;
         // A trigger only needs to know whether the shapes overlap, which is cheaper than the contact the
         // narrow phase would work out and then drop; against a level box, the bounds mostly tell.
-        var overlap = BoundsOverlap(s1, s2) ?? BoundsOverlap(s2, s1)
-                      ?? NarrowPhase.Overlap(s1, s2, b1.Orientation, b2.Orientation, b1.Position, b2.Position);
-        if (overlap) RecordOverlap(s1, s2);
-        return false;
+        if (BoundsOverlap(s1, s2) ?? BoundsOverlap(s2, s1)
+            ?? NarrowPhase.Overlap(s1, s2, b1.Orientation, b2.Orientation, b1.Position, b2.Position)) RecordOverlap(s1, s2);
     }
 
     /// <summary>

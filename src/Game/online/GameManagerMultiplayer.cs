@@ -340,6 +340,8 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
     // The other phone's pins kept out of play while this phone's own are in it.
     private readonly List<GameObject> _heldCopies = new();
 
+    private readonly List<GameObject> _pinsFound = new();
+
     /// <summary>
     /// Each rack belongs to one phone. While one phone's rack replaces the other's, both can stand on the same
     /// spots for a moment on either phone, and pins on one spot knock each other over, counted and streamed as
@@ -348,11 +350,18 @@ public class GameManagerMultiplayer : NetworkBehaviour, IMatchController, ILaneC
     /// </summary>
     internal void KeepOneRackInPlay()
     {
-        var pins = GameObject.FindGameObjectsWithTag("Pin");
-        var ownInPlay = Array.Exists(pins, p => p.GetComponent<NetworkView>() is { IsMine: true });
+        // Every frame: into a kept list rather than a fresh array.
+        EngineContext.Current.Queries.FindWithTag("Pin", _pinsFound);
+        var ownInPlay = false;
+        foreach (var p in _pinsFound)
+            if (p.GetComponent<NetworkView>() is { IsMine: true })
+            {
+                ownInPlay = true;
+                break;
+            }
         if (ownInPlay)
         {
-            foreach (var pin in pins)
+            foreach (var pin in _pinsFound)
             {
                 if (pin.GetComponent<NetworkView>() is not { IsMine: false }) continue;
                 pin.SetActive(false);

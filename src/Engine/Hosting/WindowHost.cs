@@ -151,7 +151,8 @@ public sealed class WindowHost : GameHost
         var marker = now ^ 0x80u;
         Raylib.DrawPixel(0, Context.ScreenHeight - 1, new Raylib_cs.Color((byte)marker, (byte)(marker >> 8), (byte)(marker >> 16), (byte)255));
         Rlgl.DrawRenderBatchActive();
-        _probeMarker = (ScreenFormat.ReadPixel(0, 0) & 0x00FFFFFFu) == (marker & 0x00FFFFFFu) ? ScreenFormat.ReadPixel(0, 0) : null;
+        var back = ScreenFormat.ReadPixel(0, 0);
+        _probeMarker = back is { } b && (b & 0x00FFFFFFu) == (marker & 0x00FFFFFFu) ? b : null;
         if (_probeMarker is null) _swapKeepsPicture = false;
         _lastFrameWhole = false;
     }

@@ -60,11 +60,6 @@ public class Image : Graphic
 
     private void DrawShadow(IUIBackend backend, Rect screen, float scale, float radius, float alpha, bool opaque)
     {
-        if (!opaque)
-        {
-            DrawShadowLayers(backend, screen, scale, radius, alpha);
-            return;
-        }
         // An opaque image hides the shadow's middle: leave it out, as the layers would cover it eight
         // times over. The bands around it take in the image's rounded corners, where the shadow shows.
         var size = shadowSize * scale;
@@ -72,7 +67,7 @@ public class Image : Graphic
         // Whole pixels, so the clipped bands meet without a seam drawn twice.
         float ix0 = MathF.Ceiling(screen.x + radius), iy0 = MathF.Ceiling(screen.y + radius);
         float ix1 = MathF.Floor(screen.xMax - radius), iy1 = MathF.Floor(screen.yMax - radius);
-        if (ix1 <= ix0 || iy1 <= iy0)
+        if (!opaque || ix1 <= ix0 || iy1 <= iy0)
         {
             DrawShadowLayers(backend, screen, scale, radius, alpha);
             return;

@@ -13,11 +13,12 @@ internal static class Program
         if (args.Length > 0 && args[0] == "vs-computer") { VsComputerMatchBench.Run(); return 0; }
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "single") { SinglePlayerMatchBench.Run(types: args.Contains("--types")); return 0; }
+        if (args.Length > 0 && args[0] == "alloc") return AllocationBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "lane") return LaneBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "lane-audit") return LaneAuditBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "lane-shots") return LaneShots.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frame-rates") return FrameRateBench.Run(args[1..]);
-        Console.WriteLine("Benchmarks: window, physics, rooms, vs-computer, single, lane [throws per kind], lane-audit [matches per mode], lane-shots [folder], frame-rates [matches per rate], startup");
+        Console.WriteLine("Benchmarks: window, physics, rooms, vs-computer, single, alloc [single|ai] [--window], lane [throws per kind], lane-audit [matches per mode], lane-shots [folder], frame-rates [matches per rate], startup");
         return 0;
     }
 }

@@ -26,21 +26,38 @@ public abstract class GameHost : IDisposable
     {
         using var scope = Context.Enter();
         var ctx = Context;
+        var probe = PhaseEnded;
         ctx.Time.BeginFrame(unscaledDeltaTime);
         var systems = ctx.Systems;
         for (var i = 0; i < systems.Count; i++) systems[i].EarlyFrame();
+        probe?.Invoke(FramePhase.Early);
         // Objects made since the last frame start before their first step: a start that places the
         // object must not find it already moved by however much simulation this frame holds.
         ctx.Steps.RunStarts();
+        probe?.Invoke(FramePhase.Starts);
         for (var i = 0; i < systems.Count; i++) systems[i].Simulate(ctx.Time.DeltaTime);
+        probe?.Invoke(FramePhase.Simulate);
         ctx.Steps.RunStarts();
+        probe?.Invoke(FramePhase.Starts);
         ctx.Steps.RunUpdates();
+        probe?.Invoke(FramePhase.Updates);
         ctx.Coroutines.Tick();
+        probe?.Invoke(FramePhase.Sequences);
         ctx.Steps.RunLateUpdates();
+        probe?.Invoke(FramePhase.LateUpdates);
         for (var i = 0; i < systems.Count; i++) systems[i].LateFrame();
+        probe?.Invoke(FramePhase.Late);
         ctx.Removals.EndOfFrame();
+        probe?.Invoke(FramePhase.Removals);
         ctx.Scenes.LoadPending();
+        probe?.Invoke(FramePhase.SceneLoad);
     }
+
+    /// <summary>
+    /// Told as each part of a frame ends, on the frame's thread (a bench takes a frame apart with it); null
+    /// in play.
+    /// </summary>
+    public Action<FramePhase>? PhaseEnded { get; set; }
 
     /// <summary>Loads a scene now (start-up); later loads go through the scene manager.</summary>
     public void LoadScene(int buildIndex)

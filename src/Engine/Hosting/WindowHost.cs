@@ -135,6 +135,7 @@ public sealed class WindowHost : GameHost
         if (finalNow) FinalScreenshotSaved = _render.LastCaptureSaved;
         if (_swapKeepsPicture is null && FramesRun >= 2) MarkForSwapProbe();
         Raylib.EndDrawing();
+        PhaseEnded?.Invoke(FramePhase.Draw);
     }
 
     /// <summary>Frames not drawn because they would have come out as the one on the screen.</summary>

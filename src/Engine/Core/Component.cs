@@ -69,6 +69,12 @@ public abstract class Component : EngineObject
     /// <summary>Starts a timed sequence owned by this component; its first step runs at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => gameObject.Context.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a run of a sequence built once (see <see cref="TimedSteps"/>): no handle, so nothing is made per
+    /// run. It stops with the component, its object or <see cref="StopAllCoroutines"/>.
+    /// </summary>
+    public void StartCoroutine(TimedSteps steps) => gameObject.Context.Coroutines.Start(this, steps);
+
     /// <summary>Stops one timed sequence of this component; null does nothing.</summary>
     public void StopCoroutine(Coroutine? routine)
     {

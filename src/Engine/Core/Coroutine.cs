@@ -11,7 +11,22 @@ public sealed class Coroutine
         Stack.Push(routine);
     }
 
-    internal Component Owner { get; }
+    internal Component Owner { get; private set; }
+
+    // The run of a kept sequence: this coroutine is the scheduler's own, never handed out, and used again.
+    internal TimedStepsRun? Run;
+
+    internal void Restart(Component owner, TimedStepsRun run)
+    {
+        Owner = owner;
+        Run = run;
+        Stack.Clear();
+        Stack.Push(run);
+        WakeAtGameTime = 0;
+        WaitCondition = null;
+        WaitingFor = null;
+        IsDone = false;
+    }
     internal Stack<IEnumerator> Stack { get; } = new();
     internal double WakeAtGameTime;
     internal Func<bool>? WaitCondition;

@@ -11,6 +11,7 @@ public sealed class CoroutineScheduler
     private readonly EngineContext _context;
     private readonly List<Coroutine> _running = new();
     private readonly List<Coroutine> _snapshot = new();
+    private readonly Stack<Coroutine> _spare = new();
 
     internal CoroutineScheduler(EngineContext context) => _context = context;
 
@@ -24,6 +25,21 @@ public sealed class CoroutineScheduler
         // The first step runs at once, as callers expect.
         Advance(co);
         return co;
+    }
+
+    internal void Start(Component owner, TimedSteps steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        if (!_spare.TryPop(out var co))
+        {
+            var fresh = new TimedStepsRun();
+            co = new Coroutine(owner, fresh) { Run = fresh };
+        }
+        var run = co.Run!;
+        run.Begin(steps);
+        co.Restart(owner, run);
+        _running.Add(co);
+        Advance(co);
     }
 
     internal void Stop(Coroutine co)
@@ -61,7 +77,20 @@ public sealed class CoroutineScheduler
             if (co.WakeAtGameTime > now) continue;
             Advance(co);
         }
-        _running.RemoveAll(c => c.IsDone);
+        // Finished runs leave the list in order; the scheduler's own coroutines are kept for the next start.
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsDone) _running[kept++] = co;
+            else if (co.Run is { } run)
+            {
+                run.End();
+                co.Stack.Clear();
+                _spare.Push(co);
+            }
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private void Advance(Coroutine co)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Engine.Rendering;
@@ -138,15 +137,26 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController, IMat
         StartCoroutine(SpawnBall());
     }
 
-    private IEnumerator SpawnPins() =>
-        PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, _clearAndSet ??= () => _rack.ClearAndSet(PinPrefab, SpawnPoints));
+    // Built once and run for every rack and ball.
+    private TimedSteps SpawnPins() =>
+        _spawnPins ??= PinRack.Steps(() => PinRack.Decide(this, AC, RoundResetSound, FrameAnimator),
+            () => PinRack.Set(this, _clearAndSet ??= () => _rack.ClearAndSet(PinPrefab, SpawnPoints)));
 
-    private IEnumerator SpawnBall()
+    private TimedSteps SpawnBall() => _spawnBall ??= new TimedSteps().Wait(2.3f).Then(PlaceBall);
+
+    // Each bowler's own ball, thrown again and again.
+    private readonly GameObject?[] _keptBalls = new GameObject?[2];
+    private TimedSteps? _spawnPins;
+    private TimedSteps? _spawnBall;
+    private TimedSteps? _calculateScore;
+
+    private void PlaceBall()
     {
-        yield return new WaitForSeconds(2.3f);
-        var template = whoesTurn == WhoesTurn.Player_1 ? BallPrefabPlayer_1 : BallPrefab_AI;
+        var player = whoesTurn == WhoesTurn.Player_1 ? 0 : 1;
+        var template = player == 0 ? BallPrefabPlayer_1 : BallPrefab_AI;
         if (template is not null && BallSpawnPoint is not null)
-            CurrentBall = Instantiate(template, BallSpawnPoint.position, BallSpawnPoint.rotation);
+            CurrentBall = _keptBalls[player] = KeptBall.TrySetAgain(_keptBalls[player], BallSpawnPoint.position, BallSpawnPoint.rotation)
+                                               ?? Instantiate(template, BallSpawnPoint.position, BallSpawnPoint.rotation);
         FrameAnimator?.SetBool("Open", false);
         BallInHole = false;
     }
@@ -157,12 +167,11 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController, IMat
     {
         if (BallInHole) return;
         BallInHole = true;
-        StartCoroutine(CalculateScore(3f));
+        StartCoroutine(_calculateScore ??= new TimedSteps().Wait(3f).Then(CalculateScore));
     }
 
-    private IEnumerator CalculateScore(float timeDelay)
+    private void CalculateScore()
     {
-        yield return new WaitForSeconds(timeDelay);
         // The log wants the cursors of the ball just resolved, before the resolution moves them.
         var p = whoesTurn;
         var round = p == WhoesTurn.Player_1 ? Round_Number_P1 : Round_Number_P2;

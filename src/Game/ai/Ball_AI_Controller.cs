@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bowling.Engine.Core;
 using Bowling.Engine.Physics;
+using Bowling.Game.core;
 using Bowling.Game.lane;
 
 namespace Bowling.Game.ai;
@@ -14,7 +15,7 @@ namespace Bowling.Game.ai;
 /// targets are drawn, the ball eased and the release timed on those steps, so where and when it lets go
 /// is the same at any frame rate. A frame only decides when the steps that fell within it are run.
 /// </remarks>
-public class Ball_AI_Controller : Component, IComputerBall
+public class Ball_AI_Controller : Component, IComputerBall, IKeptBallPart
 {
     public const string MarkerTag = "AI_Ball_LerpPos";
 
@@ -67,6 +68,20 @@ public class Ball_AI_Controller : Component, IComputerBall
         _body = GetComponent<Rigidbody>();
         // Until the first draw the ball waits where it is.
         TargetPos = transform.position;
+    }
+
+    // As Start leaves a new ball; the ball's own parts before this one have set it on its spot.
+    void IKeptBallPart.SetAgain()
+    {
+        aiState = Ai_States.Neutral;
+        Released = false;
+        posSet = false;
+        TargetPos = transform.position;
+        _clock = 0;
+        _steps = 0;
+        _timedUpTo = -1;
+        _targetDrawnAt = 0;
+        TargetsDrawn = 0;
     }
 
     protected override void Update()

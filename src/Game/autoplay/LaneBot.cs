@@ -67,7 +67,7 @@ public sealed class LaneBot : EngineSystem
     {
         z = 0f;
         var n = 0;
-        foreach (var pin in GameObject.FindGameObjectsWithTag("Pin"))
+        foreach (var pin in PinStanding.FindPins())
         {
             if (Vector3.Dot(pin.transform.up, Vector3.UnitY) < 0.9f) continue;
             z += pin.transform.position.Z;

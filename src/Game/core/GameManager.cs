@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
@@ -53,6 +52,9 @@ public class GameManager : Component, IMatchController, ILaneController
     // The lane's pins, set again for every rack.
     private readonly LocalRack _rack = new();
     private Action? _clearAndSet;
+    private TimedSteps? _spawnPins;
+    private TimedSteps? _spawnBall;
+    private TimedSteps? _calculateScore;
 
     /// <summary>The lane's pins as the racks set them.</summary>
     public LocalRack Rack => _rack;
@@ -93,14 +95,18 @@ public class GameManager : Component, IMatchController, ILaneController
         StartCoroutine(SpawnBall());
     }
 
-    private IEnumerator SpawnPins() =>
-        PinRack.SpawnPins(this, AC, RoundResetSound, FrameAnimator, _clearAndSet ??= () => _rack.ClearAndSet(PinPrefab, SpawnPoints));
+    // Built once and run for every rack and ball.
+    private TimedSteps SpawnPins() =>
+        _spawnPins ??= PinRack.Steps(() => PinRack.Decide(this, AC, RoundResetSound, FrameAnimator),
+            () => PinRack.Set(this, _clearAndSet ??= () => _rack.ClearAndSet(PinPrefab, SpawnPoints)));
 
-    private IEnumerator SpawnBall()
+    private TimedSteps SpawnBall() => _spawnBall ??= new TimedSteps().Wait(2.3f).Then(PlaceBall);
+
+    private void PlaceBall()
     {
-        yield return new WaitForSeconds(2.3f);
         if (BallPrefab is not null && BallSpawnPoint is not null)
-            CurrentBall = Instantiate(BallPrefab, BallSpawnPoint.position, Quaternion.Identity);
+            CurrentBall = KeptBall.TrySetAgain(CurrentBall, BallSpawnPoint.position, Quaternion.Identity)
+                          ?? Instantiate(BallPrefab, BallSpawnPoint.position, Quaternion.Identity);
         FrameAnimator?.SetBool("Open", false);
         BallInHole = false;
     }
@@ -111,12 +117,11 @@ public class GameManager : Component, IMatchController, ILaneController
     {
         if (BallInHole) return;
         BallInHole = true;
-        StartCoroutine(CalculateScore());
+        StartCoroutine(_calculateScore ??= new TimedSteps().Wait(3f).Then(CalculateScore));
     }
 
-    private IEnumerator CalculateScore()
+    private void CalculateScore()
     {
-        yield return new WaitForSeconds(3f);
         // The log wants the cursors of the ball just resolved, before the resolution moves them.
         var round = Round_Number;
         var ball = Frame_Number;
@@ -124,7 +129,7 @@ public class GameManager : Component, IMatchController, ILaneController
         _matchEndedThisBall = false;
         BallResolution.Resolve(this);
         var log = MatchLog.Current;
-        if (log is null) yield break;
+        if (log is null) return;
         log.BallResolved(1, round, ball, pins, rounds, Player_1_TotalScore);
         if (_matchEndedThisBall) log.MatchEnded(Player_1_TotalScore, GetComponent<LevelManager>()?.PlayerScoreText?.text ?? "");
     }

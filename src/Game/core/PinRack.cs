@@ -18,9 +18,12 @@ public static class PinRack
         return spots;
     }
 
+    private const float DecisionDelay = 3f;
+    private const float SettingDelay = 0.3f;
+
     // The waits of every rack: one each for the whole run.
-    private static readonly WaitForSeconds RackDecision = new(3f);
-    private static readonly WaitForSeconds RackSetting = new(0.3f);
+    private static readonly WaitForSeconds RackDecision = new(DecisionDelay);
+    private static readonly WaitForSeconds RackSetting = new(SettingDelay);
 
     /// <summary>
     /// 3 s later, if a rack is due: the reset sound (sound on), the frame down, the count back to 0;
@@ -29,11 +32,31 @@ public static class PinRack
     public static IEnumerator SpawnPins(IMatchController c, AudioSource? source, AudioClip? resetSound, Animator? frame, Action clearAndSet)
     {
         yield return RackDecision;
-        if (!c.RackDue) yield break;
+        if (!Decide(c, source, resetSound, frame)) yield break;
+        yield return RackSetting;
+        Set(c, clearAndSet);
+    }
+
+    /// <summary>
+    /// The same rack sequence built once for a controller that sets racks again and again: <paramref name="decide"/>
+    /// calls <see cref="Decide"/> and <paramref name="set"/> calls <see cref="Set"/> with the controller's current fields.
+    /// </summary>
+    public static TimedSteps Steps(Func<bool> decide, Action set) =>
+        new TimedSteps().Wait(DecisionDelay).ThenIf(decide).Wait(SettingDelay).Then(set);
+
+    /// <summary>Whether a rack is due; if so the reset sound (sound on), the frame down and the count back to 0.</summary>
+    public static bool Decide(IMatchController c, AudioSource? source, AudioClip? resetSound, Animator? frame)
+    {
+        if (!c.RackDue) return false;
         if (PlayerPrefs.GetInt("Sound_Volume") == 1) source?.PlayOneShot(resetSound);
         frame?.SetBool("Open", false);
         c.PinsDown = 0;
-        yield return RackSetting;
+        return true;
+    }
+
+    /// <summary>The pins cleared and set; the rack is no longer due.</summary>
+    public static void Set(IMatchController c, Action clearAndSet)
+    {
         clearAndSet();
         c.RackDue = false;
     }

@@ -68,5 +68,12 @@ public static class ScoreTableTexts
         row.RoundTotalText.text = Dash;
     }
 
-    private static void Write(Text widget, int value) => widget.text = value.ToString(CultureInfo.InvariantCulture);
+    // Every score a sheet can show, written once rather than for every ball.
+    private static readonly string[] Numbers = Enumerable.Range(0, 301).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The number as the sheet writes it.</summary>
+    public static string NumberText(int value) =>
+        (uint)value < (uint)Numbers.Length ? Numbers[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    private static void Write(Text widget, int value) => widget.text = NumberText(value);
 }

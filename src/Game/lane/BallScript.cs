@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bowling.Engine.Core;
+using Bowling.Game.core;
 using Bowling.Engine.Physics;
 
 namespace Bowling.Game.lane;
@@ -8,7 +9,7 @@ namespace Bowling.Game.lane;
 /// The playable ball: follows the finger across the approach at a fixed height while held, and on
 /// let-go becomes a free body with one push along <see cref="Force"/> in its own axes.
 /// </summary>
-public class BallScript : Component
+public class BallScript : Component, IKeptBallPart
 {
     /// <summary>Where every ball starts on the approach.</summary>
     public static readonly Vector3 StartPosition = new(-3.98f, 0.513f, -0.34f);
@@ -49,6 +50,15 @@ public class BallScript : Component
         BS = GetComponent<BallSound>();
         RB = GetComponent<Rigidbody>();
         ballstate = BallState.atEase;
+        ResetBall();
+    }
+
+    void IKeptBallPart.SetAgain()
+    {
+        enabled = true;
+        ballstate = BallState.atEase;
+        isroaling = false;
+        mouseFarClip = mouseNearClip = mousePosFar = mousePosNear = Vector3.Zero;
         ResetBall();
     }
 

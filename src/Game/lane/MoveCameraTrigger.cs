@@ -1,4 +1,3 @@
-using System.Collections;
 using Bowling.Engine.Core;
 using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
@@ -48,14 +47,17 @@ public class MoveCameraTrigger : Component
     {
         if (!other.gameObject.CompareTag("Ball") || CamMovd) return;
         CamMovd = true;
-        StartCoroutine(ResetCamera());
+        StartCoroutine(_resetCamera ??= new TimedSteps().Then(OpenFrame).Wait(3f).Then(ResetCamera));
         States = CamStats.MoveFrword;
     }
 
-    private IEnumerator ResetCamera()
+    // Built once, run for every ball.
+    private TimedSteps? _resetCamera;
+
+    private void OpenFrame() => FrameAnimator?.SetBool("Open", true);
+
+    private void ResetCamera()
     {
-        FrameAnimator?.SetBool("Open", true);
-        yield return new WaitForSeconds(3f);
         CamMovd = false;
         States = CamStats.MoveBack;
         var controller = LaneDispatch.ForCameraReset(SceneManager.GetActiveScene().buildIndex);

@@ -15,6 +15,17 @@ public static class PinStanding
 
     private static readonly float MinUp = MathF.Cos(MaxLeanDegrees * MathF.PI / 180f);
 
+    // The pins found for a count, kept per thread (each host runs on its own).
+    [ThreadStatic] private static List<GameObject>? _pins;
+
+    /// <summary>Every live, active pin into a list kept for the calling thread: valid until the next call.</summary>
+    public static List<GameObject> FindPins()
+    {
+        var pins = _pins ??= new List<GameObject>(16);
+        EngineContext.Current.Queries.FindWithTag("Pin", pins);
+        return pins;
+    }
+
     public static bool IsStanding(GameObject pin)
     {
         if (pin.IsDestroyed || !pin.activeInHierarchy) return false;
@@ -28,7 +39,7 @@ public static class PinStanding
     public static void Numbers(List<int> into)
     {
         into.Clear();
-        foreach (var pin in GameObject.FindGameObjectsWithTag("Pin"))
+        foreach (var pin in FindPins())
             if (IsStanding(pin) && pin.GetComponent<PinNumber>() is { Number: > 0 } n) into.Add(n.Number);
         into.Sort();
     }

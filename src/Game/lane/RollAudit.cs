@@ -10,7 +10,7 @@ namespace Bowling.Game.lane;
 /// online ball counts only on the phone that let it go: the other phone sees it and its pins as the network moves
 /// them, and leaves its line unaudited. It does nothing where no event log is kept.
 /// </summary>
-public sealed class RollAudit : Component
+public sealed class RollAudit : Component, IKeptBallPart
 {
     private Rigidbody? _body;
     private INetworkBall? _networked;
@@ -21,6 +21,12 @@ public sealed class RollAudit : Component
     {
         _body = GetComponent<Rigidbody>();
         _networked = GetComponent<INetworkBall>();
+    }
+
+    void IKeptBallPart.SetAgain()
+    {
+        _rolling = false;
+        _touched = false;
     }
 
     protected override void Update()

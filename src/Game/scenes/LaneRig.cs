@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
+using Bowling.Game.core;
 using Bowling.Engine.Physics;
 using Bowling.Engine.Rendering;
 using Bowling.Game.lane;
@@ -63,6 +64,7 @@ public static class LaneRig
             var sound = go.AddComponent<BallSound>();
             sound.ReleaseSound = assets.BallRelease;
             go.AddComponent<RollAudit>();
+            go.AddComponent<KeptBall>();
             decorate?.Invoke(go);
         });
 

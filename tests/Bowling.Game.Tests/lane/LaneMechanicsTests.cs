@@ -83,7 +83,7 @@ public sealed class LaneMechanicsTests
     }
 
     [Fact]
-    public void The_pit_ends_only_a_ball_and_removes_it_2_s_later()
+    public void The_pit_ends_only_a_ball_and_takes_it_out_of_play_2_s_later()
     {
         using var lane = new ShippedLane(GameScenes.SinglePlayer);
         var gm = lane.Host.Query(() => GameManager.instance!);
@@ -100,7 +100,8 @@ public sealed class LaneMechanicsTests
         lane.Host.Invoke(() => ball.transform.position = inPit);
         lane.Host.RunUntil(() => gm.IsBallInHole, "the pit to take the ball", 1);
         var arrived = lane.Host.GameTime;
-        lane.Host.RunUntil(() => !ball.IsAlive(), "the ball to be removed", 3);
+        // Put away for the next throw: out of play as a removed ball is.
+        lane.Host.RunUntil(() => !ball.IsAlive() || !ball.activeInHierarchy, "the ball to be taken away", 3);
         Assert.InRange(lane.Host.GameTime - arrived, 1.9, 2.1);
     }
 

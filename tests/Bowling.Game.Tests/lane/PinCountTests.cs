@@ -143,7 +143,6 @@ public class PinCountTests
             .Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("event").GetString() == "ball").ToList();
 
         // A ball down the right edge takes some pins and leaves the rest standing.
-        var firstBall = lane.Gm.CurrentBall;
         lane.Throw(0.42f);
         lane.Host.RunUntil(() => Balls().Count == 1, "the first ball's line", 12);
         var first = Balls()[0];
@@ -154,7 +153,7 @@ public class PinCountTests
         Assert.InRange(first.GetProperty("roll").GetDouble(), 2.0, 2.8);
 
         // The second ball into the left gutter touches nothing: the same pins stand, no roll time.
-        lane.Host.RunUntil(() => lane.Gm.CurrentBall is { } b && b != firstBall && b.IsAlive(), "the second ball", 8);
+        lane.Host.RunUntil(() => lane.Gm.CurrentBall is { activeSelf: true } b && b.GetComponent<BallScript>() is { CanGrab: true }, "the second ball", 8);
         lane.Run(0.7);
         lane.Throw(-(LaneHalfWidth + GutterWidth * 0.5f));
         lane.Host.RunUntil(() => Balls().Count == 2, "the second ball's line", 12);

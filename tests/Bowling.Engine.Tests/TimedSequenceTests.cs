@@ -69,4 +69,46 @@ public class TimedSequenceTests
         Assert.Equal(new[] { "begin" }, a);
         Assert.Equal(new[] { "begin" }, b);
     }
+
+    [Fact]
+    public void Steps_built_once_run_again_and_side_by_side_as_an_iterator_would_and_stop_with_their_owner()
+    {
+        using var host = CoreFixture.Host();
+        using var entered = host.Enter();
+        var log = new List<string>();
+        var run = 0;
+        var steps = new TimedSteps()
+            .Then(() => log.Add($"begin {++run}"))
+            .Wait(0.5f)
+            .ThenIf(() => run < 3)
+            .Then(() => log.Add("after wait"));
+        var probe = new GameObject("p").AddComponent<Probe>();
+        host.RunFrames(1);
+
+        // The steps before the first wait run at once; two runs under way share the recipe, not their places in it.
+        probe.StartCoroutine(steps);
+        host.Run(0.25);
+        probe.StartCoroutine(steps);
+        Assert.Equal(new[] { "begin 1", "begin 2" }, log);
+        host.Run(0.3);
+        Assert.Equal(new[] { "begin 1", "begin 2", "after wait" }, log);
+        host.Run(0.25);
+        Assert.Equal(new[] { "begin 1", "begin 2", "after wait", "after wait" }, log);
+
+        // A false step ends the run there.
+        probe.StartCoroutine(steps);
+        host.Run(1);
+        Assert.Equal(new[] { "begin 1", "begin 2", "after wait", "after wait", "begin 3" }, log);
+        Assert.Equal(0, host.Context.Coroutines.Count);
+
+        // Stopped with the owner's sequences, and started again afterwards without a trace of the stopped run.
+        run = 0;
+        log.Clear();
+        probe.StartCoroutine(steps);
+        probe.StopAllCoroutines();
+        host.Run(1);
+        probe.StartCoroutine(steps);
+        host.Run(1);
+        Assert.Equal(new[] { "begin 1", "begin 2", "after wait" }, log);
+    }
 }

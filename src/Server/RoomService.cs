@@ -164,7 +164,8 @@ internal sealed class RoomService
     {
         PacketsHandled++;
         if (!_sessions.TryGetValue(peer.Id, out var s) || s.Closing) return;
-        _outbox.Touch(s);
+        // A reliable packet's acknowledgement goes out with this pass; the others have none.
+        if (method is not (DeliveryMethod.Unreliable or DeliveryMethod.Sequenced)) _outbox.Touch(s);
         if (!s.Established && !Establish(s)) return;
         var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
         bool ok;

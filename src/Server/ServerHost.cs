@@ -207,19 +207,35 @@ public sealed class ServerHost : IDisposable
         var lastUpdate = clock.Elapsed;
         var lastSweep = clock.Elapsed;
         var inTurns = true;
-        var backlog = false;
         // What a pass sends goes out at its end, in as few system calls as fit.
         _manager.HoldSends();
         while (_running)
         {
             var now = clock.Elapsed;
             var wait = Min(SweepInterval - (now - lastSweep), inTurns ? _manager.TurnWait(PeerUpdateInterval) : PeerUpdateInterval - (now - lastUpdate));
-            // With a full pass behind it more is likely waiting: asking the socket first would be a call for nothing.
-            if (!backlog && wait > TimeSpan.Zero) _manager.WaitForData(wait);
             _service.NewPass();
             // Receives and handles what has arrived, on this thread.
-            backlog = _manager.Receive(MaxPacketsPerPass) >= MaxPacketsPerPass;
-            inTurns = _outbox.Flush(_manager) && _manager.UpdateSome(PeerUpdateInterval);
+            int got;
+            if (_manager.ReceivesInBatches)
+            {
+                // What has arrived is taken first: on a busy node something has, and asking the socket
+                // whether it has would be a call for nothing.
+                got = _manager.Receive(MaxPacketsPerPass);
+                if (got == 0 && wait > TimeSpan.Zero)
+                {
+                    _manager.WaitForData(wait);
+                    got = _manager.Receive(MaxPacketsPerPass);
+                }
+            }
+            else
+            {
+                if (wait > TimeSpan.Zero) _manager.WaitForData(wait);
+                got = _manager.Receive(MaxPacketsPerPass);
+            }
+            inTurns = _outbox.Flush(_manager);
+            // What the pass relayed goes before the peers' pings and resends.
+            _manager.SendHeld();
+            inTurns = inTurns && _manager.UpdateSome(PeerUpdateInterval);
             now = clock.Elapsed;
             if (!inTurns)
             {

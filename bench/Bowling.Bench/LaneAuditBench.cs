@@ -10,17 +10,21 @@ namespace Bowling.Bench;
 /// <summary>
 /// Whole autoplayed matches, single and against the computer, checked ball by ball against the audit in the event
 /// log: every count must equal the pins standing at the let-go minus the pins standing at the resolution, and
-/// nothing may fall out of the world. Usage: lane-audit [matches per mode].
+/// nothing may fall out of the world. Usage: lane-audit [matches per mode] [--fps N] (frames of 1/N s of game
+/// time, as a slow software renderer gives; default 60).
 /// </summary>
 internal static class LaneAuditBench
 {
     public static int Run(string[] args)
     {
         var matches = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20;
+        var fpsAt = Array.IndexOf(args, "--fps");
+        var fps = fpsAt >= 0 && fpsAt + 1 < args.Length && int.TryParse(args[fpsAt + 1], out var f) && f is >= 4 and <= 1000 ? f : 60;
+        Console.WriteLine($"lane-audit: {matches} matches per mode at {fps} fps");
         var bad = 0;
         foreach (var mode in new[] { "single", "ai" })
         {
-            var options = EngineOptions.ForTests(21);
+            var options = EngineOptions.ForTests(21, 1f / fps);
             using var host = BowlingGame.CreateHeadless(options);
             var lines = new StringWriter();
             var run = AutoplayFactory.Create(host, mode, matches, lines);

@@ -16,6 +16,13 @@ public static class BallGrab
     public const float MaxReach = LaneLayout.LaneHalfWidth + LaneLayout.GutterWidth;
 
     /// <summary>
+    /// How far down the lane a held ball follows the pointer: into the middle of the release trigger at the foul
+    /// line, which lets it go. A quick drag, or a slow frame, moves the ball further than the trigger is deep in
+    /// one frame; without this it would jump over it and could be carried and let go metres down the lane.
+    /// </summary>
+    public const float MaxForward = LaneLayout.FoulLineX + LaneLayout.ReleaseTriggerDepth * 0.5f;
+
+    /// <summary>
     /// Casts the pointer's ray from the camera's near clip towards its far clip, at most
     /// <see cref="BallScript.GrabRayLength"/>; a hit puts the ball at the hold height above it. Hit or
     /// not, the body turns kinematic. The clip points and their world positions are written back for the
@@ -33,7 +40,7 @@ public static class BallGrab
         posNear = cam.ScreenToWorldPoint(nearClip);
         var direction = Vector3.Normalize(posFar - posNear);
         if (Physics.Raycast(posNear, direction, out var hit, BallScript.GrabRayLength))
-            ball.position = new Vector3(hit.point.X, BallScript.HoldHeight, Math.Clamp(hit.point.Z, -MaxReach, MaxReach));
+            ball.position = new Vector3(MathF.Min(hit.point.X, MaxForward), BallScript.HoldHeight, Math.Clamp(hit.point.Z, -MaxReach, MaxReach));
         if (body is not null) body.isKinematic = true;
     }
 }

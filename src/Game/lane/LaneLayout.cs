@@ -25,6 +25,8 @@ public static class LaneLayout
     public const float GutterDepth = 0.06f;
 
     public const float FoulLineX = -2.5f;
+    /// <summary>Depth along the lane of the trigger past the foul line that lets a held ball go.</summary>
+    public const float ReleaseTriggerDepth = 0.3f;
     public const float ApproachStartX = FoulLineX - 4.6f;
     public const float HeadPinX = FoulLineX + 18.29f;
     public const float PinSpacing = 0.3048f;

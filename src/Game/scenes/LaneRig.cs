@@ -174,7 +174,7 @@ public static class LaneRig
     public static void Triggers(LaneSet lane, LaneOptions options)
     {
         // At the foul line: a ball still in the hand is let go here.
-        var release = Trigger("ReleaseTrigger", new Vector3(FoulLineX + 0.15f, LaneTop + 0.4f, 0f), new Vector3(0.3f, 0.8f, KickbackHalfSpan * 2f));
+        var release = Trigger("ReleaseTrigger", new Vector3(FoulLineX + ReleaseTriggerDepth * 0.5f, LaneTop + 0.4f, 0f), new Vector3(ReleaseTriggerDepth, 0.8f, KickbackHalfSpan * 2f));
         release.AddComponent<ReleaseTrigger>();
         lane.ReleaseTrigger = release;
 

@@ -82,6 +82,32 @@ public sealed class LaneMechanicsTests
         lane.Host.RunUntil(() => gm.IsBallInHole, "the ball to reach the pit", 8);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(10)]
+    public void A_ball_flicked_past_the_foul_line_in_one_frame_is_let_go_at_the_line(int fps)
+    {
+        using var lane = new ShippedLane(GameScenes.SinglePlayer, fps: fps);
+        var gm = lane.Host.Query(() => GameManager.instance!);
+        lane.Host.RunUntil(() => gm.CurrentBall.IsAlive() && !gm.IsResetDue, "a ball at a standing rack");
+        var ball = lane.Host.Query(() => gm.CurrentBall!);
+        Vector2 Screen(Vector3 world) => lane.Host.Query(() =>
+        {
+            var p = Camera.main!.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        });
+        lane.Host.Input.Press(Screen(lane.Host.Query(() => ball.transform.position)));
+        lane.Host.RunFrames(2);
+
+        // A quick flick on a slow frame: the pointer is over the lane 3 m past the line a frame later.
+        lane.Host.Input.MoveTo(Screen(new Vector3(LaneLayout.FoulLineX + 3f, LaneLayout.LaneTop, 0.05f)));
+        lane.Host.RunUntil(() => ball.GetComponent<BallScript>()!.BallThrown, "the release trigger to let the ball go", 0.5);
+        var letGo = lane.Host.Query(() => ball.transform.position.X);
+        Assert.InRange(letGo, LaneLayout.FoulLineX - LaneLayout.BallRadius, LaneLayout.FoulLineX + LaneLayout.ReleaseTriggerDepth);
+        lane.Host.Input.Release();
+        lane.Host.RunUntil(() => gm.IsBallInHole, "the ball to reach the pit", 8);
+    }
+
     [Fact]
     public void The_pit_ends_only_a_ball_and_takes_it_out_of_play_2_s_later()
     {

@@ -157,6 +157,7 @@ internal sealed class PhysicsBody
         Jitter.AffectedByGravity = rb.useGravity;
         var step = _system.FixedTimeStep;
         Jitter.Damping = (Math.Clamp(rb.drag * step, 0f, 1f), Math.Clamp(rb.angularDrag * step, 0f, 1f));
+        Jitter.DeactivationTime = TimeSpan.FromSeconds(rb.sleepDelay);
         UpdateSweep();
     }
 

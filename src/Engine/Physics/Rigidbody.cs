@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
     private CollisionDetectionMode _detection;
     private Vector3? _centerOfMass;
+    private float _sleepDelay = PhysicsSystem.SleepDelay;
 
     internal PhysicsBody? Body;
 
@@ -70,6 +71,17 @@ public sealed class Rigidbody : Component
     {
         get => _angularDrag;
         set { _angularDrag = MathF.Max(0f, value); Body?.ApplySettings(); }
+    }
+
+    /// <summary>
+    /// Seconds the body must stay below the sleep speeds before it sleeps. A body that can balance on an edge
+    /// needs about a second: tipping through its balance point it moves slower than those speeds for longer than
+    /// the short default, and would fall asleep tilted in mid-fall.
+    /// </summary>
+    public float sleepDelay
+    {
+        get => _sleepDelay;
+        set { _sleepDelay = MathF.Max(0f, value); Body?.ApplySettings(); }
     }
 
     /// <summary>Continuous sweeps for fast, small bodies; leave slow bodies and static scenery discrete.</summary>

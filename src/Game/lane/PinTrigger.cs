@@ -10,6 +10,13 @@ public class PinTrigger : Component, IRackedPin
     /// <summary>Seconds of game time a fallen pin stays on the lane.</summary>
     public const float FallenPinLingers = 2f;
 
+    /// <summary>
+    /// Seconds a pin in play must be nearly still before it sleeps: a pin tipping through its balance point (about
+    /// 10 degrees) is that slow for more than the engine's short default, and would hang there, tilted and uncounted.
+    /// Once counted it lies, and sleeps as soon as anything else.
+    /// </summary>
+    public const float StandingSleepDelay = 1f;
+
     public GameObject? ParentGameobject;
     public bool Droped;
     public PinsSound? PS;
@@ -35,6 +42,7 @@ public class PinTrigger : Component, IRackedPin
             if (LaneDispatch.IsLive(vsComputer)) vsComputer.DownPins(1);
         }
         PS?.PlayHitSound();
+        Fallen(ParentGameobject);
         _outOfPlayAt = gameObject.Context.Time.GameTime + FallenPinLingers;
     }
 
@@ -50,6 +58,13 @@ public class PinTrigger : Component, IRackedPin
     public void SetAgain()
     {
         Droped = false;
+        if (ParentGameobject?.GetComponent<Rigidbody>() is { } body) body.sleepDelay = StandingSleepDelay;
         _outOfPlayAt = double.NaN;
+    }
+
+    /// <summary>A counted pin lies on the ground: it need not wait out a balance point before sleeping.</summary>
+    public static void Fallen(GameObject? pin)
+    {
+        if (pin?.GetComponent<Rigidbody>() is { } body) body.sleepDelay = PhysicsSystem.SleepDelay;
     }
 }

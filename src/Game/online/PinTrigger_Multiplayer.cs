@@ -28,6 +28,7 @@ public class PinTrigger_Multiplayer : Component
         if (ParentGameobject.IsAlive() && ParentGameobject.GetComponent<NetworkView>() is { IsMine: true })
             StartCoroutine(DestroyPins());
         PS?.PlayHitSound();
+        PinTrigger.Fallen(ParentGameobject);
     }
 
     private IEnumerator DestroyPins()

@@ -84,6 +84,7 @@ public static class LaneRig
             body.centerOfMass = new Vector3(0f, PinCentreOfMass, 0f);
             body.drag = 0.05f;
             body.angularDrag = 0.4f;
+            body.sleepDelay = PinTrigger.StandingSleepDelay;
             var hull = go.AddComponent<ConvexHullCollider>();
             hull.points = assets.PinHull;
             hull.material = assets.PinSurface;

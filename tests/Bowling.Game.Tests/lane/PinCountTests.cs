@@ -86,6 +86,41 @@ public class PinCountTests
         }
     }
 
+    [Theory]
+    [InlineData(9.6f, false)]
+    [InlineData(10f, false)]
+    [InlineData(10.2f, true)]
+    [InlineData(10.4f, true)]
+    public void A_pin_let_go_at_its_balance_point_rocks_back_or_falls_and_never_sleeps_tilted(float lean, bool falls)
+    {
+        var (lane, pin) = LaneWithOnePin(new Vector3(HeadPinX, LaneTop + 0.001f, 0f), Quaternion.Identity);
+        using (lane)
+        {
+            lane.Run(1);
+            // Tipped on the edge of its base towards the left gutter and let go at rest: this one's balance point is near 10.1 degrees.
+            lane.Host.Invoke(() =>
+            {
+                var t = pin.transform;
+                var edge = t.position + new Vector3(0f, 0f, -Bowling.Game.content.PinProfile.BaseRadius);
+                var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -lean * MathF.PI / 180f);
+                t.position = edge + Vector3.Transform(t.position - edge, tilt) + new Vector3(0f, 0.0005f, 0f);
+                t.rotation = tilt * t.rotation;
+                pin.GetComponent<Rigidbody>()!.WakeUp();
+            });
+            for (var frame = 0; frame < 4 * 60 && lane.Gm.PinsDroped == 0; frame++)
+            {
+                lane.Host.RunFrames(1);
+                var (asleep, standing, up) = lane.Host.Query(() =>
+                    (pin.GetComponent<Rigidbody>()!.IsSleeping(), PinStanding.IsStanding(pin), Vector3.Dot(pin.transform.up, Vector3.UnitY)));
+                // Past its balance point nothing holds it: asleep there, it would hang tilted and go uncounted.
+                if (asleep && lane.Gm.PinsDroped == 0)
+                    Assert.True(standing, $"asleep at {MathF.Acos(MathF.Min(1f, up)) * 180f / MathF.PI:F1} degrees after {frame} frames, uncounted");
+            }
+            Assert.Equal(falls ? 1 : 0, lane.Gm.PinsDroped);
+            if (!falls) Assert.True(lane.Host.Query(() => PinStanding.IsStanding(pin)));
+        }
+    }
+
     public static TheoryData<string, Vector3, Vector3> Shoves => new()
     {
         { "sideways under the right kickback", new(PitEdgeX + 0.5f, PitFloor + 0.08f, 0.4f), new(0f, 0f, 7f) },

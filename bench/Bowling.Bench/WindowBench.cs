@@ -189,7 +189,7 @@ internal static class WindowBench
             Console.WriteLine($"cpu ms per frame {(Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames:F2}, main thread {(ThreadCpuMs() - mainCpu) / frames:F2}");
             var render = host.Context.Get<Bowling.Engine.Rendering.RenderSystem>();
             Console.WriteLine($"drawn {render.DrawnLastFrame} renderers, {render.TrianglesLastFrame} triangles, {render.VerticesLastFrame} vertices");
-            Console.WriteLine($"frames not drawn (as the last) {host.FramesKept}, scenery drawn afresh {render.SceneryRedraws} times");
+            Console.WriteLine($"frames not drawn (as the last) {host.FramesKept}, drawn only where something moved {render.FramesDrawnInPart}, scenery drawn afresh {render.SceneryRedraws} times");
             Report(frames / clock.Elapsed.TotalSeconds, startupMs, (double)allocated / frames);
             if (shot is not null)
             {

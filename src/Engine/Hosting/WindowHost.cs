@@ -96,14 +96,23 @@ public sealed class WindowHost : GameHost
         // Where the screen keeps its picture over a swap, a frame that would come out exactly as the one on
         // it is not drawn at all: a software renderer then spends nothing on a still screen.
         var recorded = _swapKeepsPicture == true && _lastFrameWhole && !_showFps && OnlyKnownSystemsDraw(systems);
-        var same = recorded && _render.DrawsAsLastFrame() & (ui?.DrawsAsLastFrame() ?? true);
-        if (same)
+        var change = FrameChange.Whole;
+        var uiSame = false;
+        if (recorded)
+        {
+            change = _render.CompareWithLastFrame();
+            uiSame = ui?.DrawsAsLastFrame() ?? true;
+        }
+        if (change == FrameChange.None && uiSame)
         {
             ui?.FrameKept();
             FramesKept++;
         }
         else
         {
+            // Where only things that move changed and the interface lays its kept picture as it was, the rest
+            // of the screen already shows this frame: only the rectangle around them is drawn again.
+            if (change == FrameChange.Part && uiSame && (ui?.OverlayFromPicture() ?? true)) _render.DrawNextInPart();
             // With a camera the render system clears, and only what its kept picture of the scenery leaves.
             if (camera is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
             else
@@ -117,6 +126,7 @@ public sealed class WindowHost : GameHost
                 Raylib.EndMode3D();
             }
             for (var i = 0; i < systems.Count; i++) systems[i].DrawOverlay();
+            _render.EndPart();
             if (_showFps)
             {
                 Raylib.DrawRectangle(6, 6, 92, 28, new Raylib_cs.Color(0, 0, 0, 170));

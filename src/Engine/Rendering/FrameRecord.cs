@@ -43,19 +43,43 @@ internal sealed class FrameRecord
 
     public void Add(in DrawnRenderer renderer) => _renderers.Add(renderer);
 
-    public bool SameAs(FrameRecord other)
-    {
-        if (!_valid || !other._valid || _hasCamera != other._hasCamera) return false;
-        if (!_hasCamera) return true;
-        return _view == other._view && _renderers.Count == other._renderers.Count
-            && _lightVectors.AsSpan().SequenceEqual(other._lightVectors) && _lightColors.AsSpan().SequenceEqual(other._lightColors)
-            && _lightRanges.AsSpan().SequenceEqual(other._lightRanges) && SameRenderers(other);
-    }
+    public IReadOnlyList<DrawnRenderer> Renderers => _renderers;
 
-    private bool SameRenderers(FrameRecord other)
+    /// <summary>
+    /// How this frame differs from <paramref name="other"/>: not at all, only in renderers that move (their
+    /// places in both records added to <paramref name="changed"/>), or in anything else.
+    /// </summary>
+    public FrameChange Compare(FrameRecord other, List<int>? changed)
     {
+        if (!_valid || !other._valid || _hasCamera != other._hasCamera) return FrameChange.Whole;
+        if (!_hasCamera) return FrameChange.None;
+        if (_view != other._view || _renderers.Count != other._renderers.Count
+            || !_lightVectors.AsSpan().SequenceEqual(other._lightVectors) || !_lightColors.AsSpan().SequenceEqual(other._lightColors)
+            || !_lightRanges.AsSpan().SequenceEqual(other._lightRanges)) return FrameChange.Whole;
+        var result = FrameChange.None;
         for (var i = 0; i < _renderers.Count; i++)
-            if (!_renderers[i].Equals(other._renderers[i])) return false;
-        return true;
+        {
+            var now = _renderers[i];
+            var then = other._renderers[i];
+            if (now.Equals(then)) continue;
+            // A renderer switched on or off shifts the list: nothing lines up after it.
+            if (changed is null || now.Renderer != then.Renderer || now.Scenery || then.Scenery) return FrameChange.Whole;
+            changed.Add(i);
+            result = FrameChange.Part;
+        }
+        return result;
     }
+}
+
+/// <summary>What of the screen a frame has to draw again.</summary>
+internal enum FrameChange
+{
+    /// <summary>Nothing: it would come out as the picture on the screen.</summary>
+    None,
+
+    /// <summary>Only where something that moves was or is now.</summary>
+    Part,
+
+    /// <summary>All of it.</summary>
+    Whole,
 }

@@ -34,6 +34,11 @@ public sealed class RenderSystem : EngineSystem
     private readonly SceneryCache _cache = new();
     private FrameRecord _drawnFrame = new();
     private FrameRecord _nextFrame = new();
+    private readonly List<int> _changed = new();
+    private Matrix4x4 _viewProjection;
+    private PixelRect _part;
+    private int _partWidth, _partHeight;
+    private bool _partNext, _inPart, _lastOverPicture;
     private int _drawn, _triangles, _vertices;
     private Vector3 _eye, _forward;
     private float _tanHalfFov;
@@ -69,6 +74,9 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>Frames drawn only where something moved, the rest of the screen left as the last frame drew it.</summary>
+    public long FramesDrawnInPart { get; private set; }
+
     /// <summary>Times the static scenery was drawn afresh.</summary>
     public long SceneryRedraws => _cache.Redraws;
 
@@ -87,7 +95,8 @@ public sealed class RenderSystem : EngineSystem
         var camera = Camera.main;
         if (camera is null) return;
         var lightCount = SetFrameUniforms(camera);
-        SetFrustum(camera.ViewMatrix * camera.ProjectionMatrix);
+        _viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        SetFrustum(_viewProjection);
         _eye = camera.transform.position;
         _forward = camera.transform.forward;
         _tanHalfFov = MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad * 0.5f);
@@ -96,9 +105,12 @@ public sealed class RenderSystem : EngineSystem
         _lit.LastMaterial = null;
         _litOverScenery.LastMaterial = null;
         Rlgl.DrawRenderBatchActive();
+        var part = _partNext;
+        _partNext = false;
         // The window's first frame is drawn straight: setting up the off-screen picture (multisampled with
         // antialiasing) there would hold back the first frame by more than the picture saves on it.
-        if (CacheScenery && _frame > 1 && DrawScenery(camera, renderers, lightCount)) DrawPasses(renderers, Subset.Moving);
+        _lastOverPicture = CacheScenery && _frame > 1 && DrawScenery(camera, renderers, lightCount, part);
+        if (_lastOverPicture) DrawPasses(renderers, Subset.Moving);
         else
         {
             ClearScreen(camera.backgroundColor);
@@ -111,7 +123,7 @@ public sealed class RenderSystem : EngineSystem
     }
 
     /// <summary>Puts the scenery's picture on the screen, drawing it afresh first if anything in it changed; false if it cannot.</summary>
-    private bool DrawScenery(Camera camera, List<MeshRenderer> renderers, int lightCount)
+    private bool DrawScenery(Camera camera, List<MeshRenderer> renderers, int lightCount, bool part)
     {
         _cache.BeginFrame();
         for (var i = 0; i < renderers.Count; i++)
@@ -120,7 +132,18 @@ public sealed class RenderSystem : EngineSystem
             if (r.IsStaticScenery && Drawable(r, out var mat)) _cache.See(r, mat, r.transform.localToWorldMatrix);
         }
         var view = ViewOf(camera, lightCount);
-        if (!_cache.Matches(view, _lightVectors, _lightColors, _lightRanges))
+        if (_cache.Matches(view, _lightVectors, _lightColors, _lightRanges))
+        {
+            // Everything on the screen outside this rectangle is as the last frame left it.
+            if (part)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(_part.X0, _part.Y0, _part.Width, _part.Height);
+                _inPart = true;
+            }
+        }
+        else
         {
             if (!_cache.BeginRedraw(view, _lightVectors, _lightColors, _lightRanges))
             {
@@ -148,13 +171,16 @@ public sealed class RenderSystem : EngineSystem
     }
 
     /// <summary>
-    /// Before drawing: whether this frame's 3D picture would come out exactly as the last one drawn (the
-    /// same view, light and renderers, each where it was and looking as it did).
+    /// Before drawing: how this frame's 3D picture would differ from the last one drawn. Nothing when the
+    /// view, the light and every renderer are as they were; part of it when only things that move changed
+    /// (the rectangle they were and are in) and the last frame was laid over the kept picture of the scenery,
+    /// which can then be laid over just that rectangle; else the whole of it.
     /// </summary>
-    internal bool DrawsAsLastFrame()
+    internal FrameChange CompareWithLastFrame()
     {
         var record = _nextFrame;
-        if (Camera.main is not { } camera) record.Set(false, default, default, default, default);
+        var camera = Camera.main;
+        if (camera is null) record.Set(false, default, default, default, default);
         else
         {
             var count = CollectLights();
@@ -166,10 +192,49 @@ public sealed class RenderSystem : EngineSystem
                 if (Drawable(r, out var mat)) record.Add(new DrawnRenderer(r, r.transform.localToWorldMatrix, mat));
             }
         }
-        return record.SameAs(_drawnFrame);
+        _changed.Clear();
+        var change = record.Compare(_drawnFrame, _lastOverPicture && CacheScenery ? _changed : null);
+        if (change != FrameChange.Part) return change;
+        var viewProjection = camera!.ViewMatrix * camera.ProjectionMatrix;
+        int width = Rlgl.GetFramebufferWidth(), height = Rlgl.GetFramebufferHeight();
+        var rect = PixelRect.Empty;
+        foreach (var i in _changed)
+        {
+            if (!ScreenBounds(record.Renderers[i], viewProjection, width, height, out var now)
+                || !ScreenBounds(_drawnFrame.Renderers[i], viewProjection, width, height, out var then)) return FrameChange.Whole;
+            rect = rect.Union(now).Union(then);
+        }
+        (_part, _partWidth, _partHeight) = (rect, width, height);
+        return FrameChange.Part;
     }
 
-    /// <summary>After a frame was drawn: its record (from <see cref="DrawsAsLastFrame"/>, if asked this frame) is the last drawn.</summary>
+    /// <summary>The next frame draws only the rectangle <see cref="CompareWithLastFrame"/> found (if the kept picture still shows the scenery).</summary>
+    internal void DrawNextInPart() => _partNext = true;
+
+    /// <summary>After the overlays: ends a frame drawn in part; whether it was.</summary>
+    internal bool EndPart()
+    {
+        if (!_inPart) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        _inPart = false;
+        FramesDrawnInPart++;
+        return true;
+    }
+
+    private static bool ScreenBounds(in DrawnRenderer d, in Matrix4x4 viewProjection, int width, int height, out PixelRect rect)
+    {
+        var mesh = d.Mesh!;
+        Vector3 min = mesh.BoundsMin, max = mesh.BoundsMax;
+        if (d.FarMesh is { } far)
+        {
+            min = Vector3.Min(min, far.BoundsMin);
+            max = Vector3.Max(max, far.BoundsMax);
+        }
+        return PixelRect.OfBox(min, max, d.World, viewProjection, width, height, out rect);
+    }
+
+    /// <summary>After a frame was drawn: its record (from <see cref="CompareWithLastFrame"/>, if asked this frame) is the last drawn.</summary>
     internal void FrameDrawn(bool recorded)
     {
         if (recorded) (_drawnFrame, _nextFrame) = (_nextFrame, _drawnFrame);
@@ -201,6 +266,9 @@ public sealed class RenderSystem : EngineSystem
                 var mesh = r.mesh!;
                 var world = r.transform.localToWorldMatrix;
                 if (!InFrustum(mesh, world)) continue;
+                // Outside the rectangle drawn this frame it would change no pixel.
+                if (_inPart && PixelRect.OfBox(mesh.BoundsMin, mesh.BoundsMax, world, _viewProjection, _partWidth, _partHeight, out var at) && !at.Overlaps(_part))
+                    continue;
                 if (r.farMesh is { } far && PixelsTall(mesh, world) < r.farMeshBelowPixels) mesh = far;
                 Draw(program, mesh, mat, world);
                 _drawn++;

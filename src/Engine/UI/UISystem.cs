@@ -135,6 +135,10 @@ public sealed class UISystem : EngineSystem
         return window.Layer.Unchanged;
     }
 
+    /// <summary>After <see cref="DrawsAsLastFrame"/>: whether this frame's interface will be laid from its kept picture, drawing nothing afresh.</summary>
+    internal bool OverlayFromPicture() =>
+        Backend is RaylibUIBackend window && window.Layer.ComesFromPicture(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+
     /// <summary>The frame was not drawn (the screen still shows the last one): forget what was written down.</summary>
     internal void FrameKept() => _written = false;
 

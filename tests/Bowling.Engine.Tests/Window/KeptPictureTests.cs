@@ -13,12 +13,14 @@ namespace Bowling.Engine.Tests.Window;
 /// <summary>
 /// The kept pictures of the scenery and of the interface: a frame made from them looks like one drawn
 /// whole, what moves behind the scenery stays hidden, and they are drawn afresh only when something in
-/// them changed; a frame that would repeat the screen is not drawn at all.
+/// them changed; a frame that would repeat the screen is not drawn at all, and one where only what moves
+/// changed is drawn only around it, leaving nothing behind where it was.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class KeptPictureTests
 {
-    private sealed record Run(string Shot, long SceneryRedraws, long SceneryRedrawsAfterTurn, long UiReused, Color Hidden, Color Shown, long KeptWhileStill, long KeptAfterMove, Color Moved);
+    private sealed record Run(string Shot, string MovedShot, long SceneryRedraws, long SceneryRedrawsAfterTurn, long UiReused, long DrawnInPart,
+        Color Hidden, Color Shown, long KeptWhileStill, long KeptAfterMove, Color Moved, Color LeftBehind);
 
     [WindowTheory]
     [InlineData(false)]
@@ -37,13 +39,18 @@ public sealed class KeptPictureTests
             Assert.Equal(1, kept.SceneryRedraws);
             Assert.Equal(2, kept.SceneryRedrawsAfterTurn);
             Assert.True(kept.UiReused > 10, $"the interface's picture was reused in {kept.UiReused} frames");
+            // Once the swap was found to keep the screen, the moving ball's frames were drawn only around it;
+            // without the scenery's picture there is nothing to lay over the rest, and frames are drawn whole.
+            Assert.True(kept.DrawnInPart > 20, $"frames drawn in part: {kept.DrawnInPart}");
             Assert.Equal(0, whole.SceneryRedraws);
+            Assert.Equal(0, whole.DrawnInPart);
             // Frames that would repeat the screen are not drawn; the first one after a change is, and shows it.
             foreach (var run in new[] { kept, whole })
             {
                 Assert.Equal(5, run.KeptWhileStill);
                 Assert.Equal(0, run.KeptAfterMove);
                 Assert.True(run.Moved.b > run.Moved.r + 0.3f, $"the ball moved into view: {run.Moved}");
+                Assert.False(run.LeftBehind.b > run.LeftBehind.r + 0.3f, $"where the ball was shows the ball still: {run.LeftBehind}");
             }
 
             // The ball's half behind the wall is the wall's colour; its other half is the ball's.
@@ -57,6 +64,9 @@ public sealed class KeptPictureTests
             // scenery's picture is drawn upside down, so a pixel on a long edge can fall to the other side
             // (a few dots along the floor's far edge), and with multisampling an edge's samples lie mirrored.
             Assert.True(beyondRounding < 230400 / 100, $"{beyondRounding} pixels differ by more than rounding (largest {largest}, {differing} in all)");
+            // The ball jumped out from behind the wall in a frame drawn in part: where it was is scenery again.
+            (differing, largest, beyondRounding) = Compare(kept.MovedShot, whole.MovedShot);
+            Assert.True(beyondRounding < 230400 / 100, $"after the jump {beyondRounding} pixels differ by more than rounding (largest {largest}, {differing} in all)");
         }
         finally
         {
@@ -101,9 +111,10 @@ public sealed class KeptPictureTests
         var keptWhileStill = host.FramesKept - still;
         // Out from behind the wall: the frame after the move is drawn.
         var moved = Path.ChangeExtension(shot, ".moved.png");
-        Vector3 movedTo;
+        Vector3 movedTo, was;
         using (host.Enter())
         {
+            was = Camera.main!.WorldToScreenPoint(new Vector3(0.08f, 1f, 1f));
             ball.transform.position = new Vector3(1f, 1f, 1f);
             movedTo = Camera.main!.WorldToScreenPoint(ball.transform.position);
             ScreenCapture.CaptureScreenshot(moved);
@@ -113,15 +124,17 @@ public sealed class KeptPictureTests
         var keptAfterMove = host.FramesKept - beforeMove;
         var movedImage = Raylib.LoadImage(moved);
         var movedColor = Raylib.GetImageColor(movedImage, (int)movedTo.X, (int)movedTo.Y);
+        var leftBehind = Raylib.GetImageColor(movedImage, (int)was.X, (int)was.Y);
         Raylib.UnloadImage(movedImage);
         var image = Raylib.LoadImage(shot);
         try
         {
             var hidden = Raylib.GetImageColor(image, (int)behind.X, (int)behind.Y);
             var shown = Raylib.GetImageColor(image, (int)beside.X, (int)beside.Y);
-            return new Run(shot, redraws, render2.SceneryRedraws, ((RaylibUIBackend)host.Context.Get<UISystem>().Backend).Layer.Reused,
+            return new Run(shot, moved, redraws, render2.SceneryRedraws, ((RaylibUIBackend)host.Context.Get<UISystem>().Backend).Layer.Reused, render2.FramesDrawnInPart,
                 Color.FromBytes(hidden.R, hidden.G, hidden.B, 255), Color.FromBytes(shown.R, shown.G, shown.B, 255),
-                keptWhileStill, keptAfterMove, Color.FromBytes(movedColor.R, movedColor.G, movedColor.B, 255));
+                keptWhileStill, keptAfterMove, Color.FromBytes(movedColor.R, movedColor.G, movedColor.B, 255),
+                Color.FromBytes(leftBehind.R, leftBehind.G, leftBehind.B, 255));
         }
         finally
         {

@@ -260,6 +260,35 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(File.Exists(path) && !new FileInfo(path).Attributes.HasFlag(FileAttributes.ReparsePoint) || kind == "link to a good file");
     }
 
+    [Theory]
+    [InlineData("an integer as text", "{\"ints\":{\"Sound_Volume\":\"1\",\"SelectedAvatar\":3},\"texts\":{\"PlayerNickName\":\"Ann\"}}", "\"Sound_Volume\" is not a whole number")]
+    [InlineData("an integer with a fraction", "{\"ints\":{\"SelectedAvatar\":3,\"Sound_Volume\":0.5},\"texts\":{\"PlayerNickName\":\"Ann\"}}", "\"Sound_Volume\" is not a whole number")]
+    [InlineData("a text that is null", "{\"ints\":{\"SelectedAvatar\":3},\"texts\":{\"PlayerNickName\":\"Ann\",\"Motto\":null}}", "\"Motto\" is not a text")]
+    [InlineData("a section of a later version", "{\"ints\":{\"SelectedAvatar\":3},\"version\":{\"n\":2},\"texts\":{\"PlayerNickName\":\"Ann\"},\"floats\":{}}", "unexpected \"version\" in it and 1 more")]
+    public void A_file_with_entries_of_the_wrong_kind_keeps_the_others_and_is_set_aside_whole(string what, string json, string reason)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllText(path, json);
+
+        var s = Open();
+        Assert.Equal(3, s.GetInt("SelectedAvatar"));
+        Assert.Equal("Ann", s.GetString("PlayerNickName"));
+        Assert.Equal(2, s.GetInt("Sound_Volume", 2));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_dir, "settings.json.corrupt-*"));
+        Assert.Equal(json, File.ReadAllText(aside));
+        var line = Assert.Single(_log.Lines, l => l.Contains("could not be read"));
+        Assert.Contains(reason, line);
+        Assert.Contains("the 2 other settings", line);
+
+        // What was kept is in the file again, for the next start, which finds nothing wrong.
+        var next = Open();
+        Assert.Equal(3, next.GetInt("SelectedAvatar"));
+        Assert.Equal("Ann", next.GetString("PlayerNickName"));
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "settings.json.corrupt-*"));
+        Assert.True(_log.Lines.Count(l => l.Contains("could not be read")) == 1, what);
+    }
+
     /// <summary>What an entry is, enough to tell that the copy set aside is the very thing that was there.</summary>
     private static string Describe(string path)
     {

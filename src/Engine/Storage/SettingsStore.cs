@@ -136,14 +136,18 @@ public sealed class SettingsStore
             SetAside($"it is larger than {MaxFileBytes} bytes");
             return;
         }
-        if (!TryParse(bytes, out var ints, out var texts, out var reason))
+        if (!TryParse(bytes, out var ints, out var texts, out var reason, out var skipped))
         {
             SetAside(reason);
             return;
         }
+        // Entries of the wrong kind (a hand edit, another version of the game) cost only themselves: the file is
+        // kept aside whole and the rest of the settings are written back.
+        if (skipped.Length > 0) SetAside(skipped, ints.Count + texts.Keys.Count(k => !ints.ContainsKey(k)));
         foreach (var (k, v) in ints) _ints[k] = v;
         foreach (var (k, v) in texts)
             if (!_ints.ContainsKey(k)) _texts[k] = v;
+        if (skipped.Length > 0 && (_ints.Count > 0 || _texts.Count > 0)) Save();
     }
 
     /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/> (a device never ends).</summary>
@@ -169,13 +173,21 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// Reads exactly the shape this store writes: an object with an optional "ints" object of whole
-    /// numbers and an optional "texts" object of strings. A repeated key keeps its last value.
+    /// Reads the shape this store writes: an object with an optional "ints" object of whole numbers and an
+    /// optional "texts" object of strings. A repeated key keeps its last value. False, with the reason, when it is
+    /// no such object at all; an entry or section of the wrong kind is left out and named in <paramref name="skipped"/>.
     /// </summary>
-    private static bool TryParse(byte[] bytes, out Dictionary<string, int> ints, out Dictionary<string, string> texts, out string reason)
+    private static bool TryParse(byte[] bytes, out Dictionary<string, int> ints, out Dictionary<string, string> texts, out string reason, out string skipped)
     {
         ints = new Dictionary<string, int>(StringComparer.Ordinal);
         texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        skipped = "";
+        var first = "";
+        var skips = 0;
+        void Skip(string what)
+        {
+            if (skips++ == 0) first = what;
+        }
         ReadOnlyMemory<byte> json = bytes;
         // An editor may have saved it with a byte-order mark.
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
@@ -192,8 +204,8 @@ public sealed class SettingsStore
             {
                 if (part.Value.ValueKind != JsonValueKind.Object || part.Name is not ("ints" or "texts"))
                 {
-                    reason = $"unexpected \"{Clip(part.Name)}\" in it";
-                    return false;
+                    Skip($"unexpected \"{Clip(part.Name)}\" in it");
+                    continue;
                 }
                 foreach (var entry in part.Value.EnumerateObject())
                 {
@@ -201,8 +213,10 @@ public sealed class SettingsStore
                     {
                         if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var n))
                         {
-                            reason = $"\"{Clip(entry.Name)}\" is not a whole number";
-                            return false;
+                            Skip($"\"{Clip(entry.Name)}\" is not a whole number");
+                            // A repeated key keeps its last value, even when that one is left out.
+                            ints.Remove(entry.Name);
+                            continue;
                         }
                         ints[entry.Name] = n;
                     }
@@ -210,13 +224,15 @@ public sealed class SettingsStore
                     {
                         if (entry.Value.ValueKind != JsonValueKind.String)
                         {
-                            reason = $"\"{Clip(entry.Name)}\" is not a text";
-                            return false;
+                            Skip($"\"{Clip(entry.Name)}\" is not a text");
+                            texts.Remove(entry.Name);
+                            continue;
                         }
                         texts[entry.Name] = entry.Value.GetString()!;
                     }
                 }
             }
+            skipped = skips > 1 ? $"{first} and {skips - 1} more" : first;
             reason = "";
             return true;
         }
@@ -303,7 +319,9 @@ public sealed class SettingsStore
         }
     }
 
-    private void SetAside(string reason)
+    /// <param name="reason">Why the file, or some of it, could not be read.</param>
+    /// <param name="kept">Settings kept from it, or null when none could be read.</param>
+    private void SetAside(string reason, int? kept = null)
     {
         _ints.Clear();
         _texts.Clear();
@@ -315,13 +333,15 @@ public sealed class SettingsStore
             // Moves the entry itself: a link is kept as a link, a folder as a folder.
             if (FileKinds.Of(FilePath) == FileKind.Directory) System.IO.Directory.Move(FilePath, aside);
             else File.Move(FilePath, aside);
-            _log.Line($"Settings file could not be read ({reason}); kept it as {aside} and started with empty settings.");
+            _log.Line(kept is { } n
+                ? $"Settings file could not be read in part ({reason}); kept it as {aside} and the {n} other settings in it."
+                : $"Settings file could not be read ({reason}); kept it as {aside} and started with empty settings.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Cannot move the only copy away: keep it untouched and run without saving.
             _writable = false;
-            _log.Line($"Settings file could not be read ({reason}) or set aside ({e.Message}); settings will not be saved this run.");
+            _log.Line($"Settings file could not be read{(kept is null ? "" : " in part")} ({reason}) or set aside ({e.Message}); settings will not be saved this run.");
         }
     }
 

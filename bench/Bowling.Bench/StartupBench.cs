@@ -7,7 +7,8 @@ namespace Bowling.Bench;
 /// Start-up of the game three ways: <c>dotnet run</c> from the checkout, the built dll under the shared
 /// runtime, and the release build (self-contained, precompiled) as unpacked from its archive. Each is
 /// timed from process start to exit for: printing the version, starting headless and running one frame,
-/// a whole headless single-player match, and (with a display) opening the window and drawing one frame.
+/// a whole headless single-player match, and (with a display) opening the window and drawing one frame, that
+/// one also against a bare Raylib-cs window opened the same way (the bench's own bare-window).
 /// Usage: startup [--published DIR] [--runs N]. DIR defaults to the newest linux-x64 game folder that
 /// release.sh left in artifacts/release-work.
 /// </summary>
@@ -60,42 +61,78 @@ internal static class StartupBench
         };
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             workloads.Add(("window, first frame", ["--frames", "1"]));
-        else
-            Console.WriteLine("(no DISPLAY: the window is left out; run under xvfb-run to include it)");
 
-        Console.WriteLine($"startup: wall seconds from process start to exit, median (min) of {runs} runs ({(runs + 1) / 2} for dotnet run, as the README runs it)");
+        // The reference: a bare Raylib-cs window opened as the game opens its own, drawn once and closed, run by the
+        // shared runtime as the built dll is.
+        var bench = typeof(StartupBench).Assembly.Location;
+        var bare = ("bare window", "dotnet", new[] { bench, "bare-window" }, root);
+        var window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+        Console.WriteLine($"startup: wall seconds from process start to exit, median (min) of {runs} runs ({(runs + 1) / 2} for dotnet run, as the README runs it); " +
+                          "the launchers take turns in every round, so each round compares runs taken side by side");
         Console.WriteLine($"  published build: {published}");
         Console.Write($"  {"",-22}");
         foreach (var l in launchers) Console.Write($"{l.Name,20}");
         Console.WriteLine();
         foreach (var (name, wargs) in workloads)
         {
-            Console.Write($"  {name,-22}");
-            foreach (var l in launchers)
+            var isWindow = wargs.Length == 2 && wargs[0] == "--frames";
+            var times = launchers.Select(_ => new List<double>()).ToArray();
+            var bareTimes = new List<double>();
+            for (var r = 0; r < runs; r++)
             {
-                var n = l.Name == "dotnet run" ? (runs + 1) / 2 : runs;
-                var times = new List<double>();
-                for (var r = 0; r < n; r++)
+                if (isWindow)
                 {
-                    var settings = Path.Combine(Path.GetTempPath(), "bowling-startup-bench", Guid.NewGuid().ToString("N"));
-                    var clock = Stopwatch.StartNew();
-                    var code = Exec(l.File, [.. l.Prefix, .. wargs, "--settings-dir", settings], l.Dir);
-                    clock.Stop();
-                    TryDelete(settings);
-                    if (code != 0)
-                    {
-                        Console.WriteLine();
-                        Console.Error.WriteLine($"startup bench: {l.Name} {string.Join(' ', wargs)} exited with {code}.");
-                        return 1;
-                    }
-                    times.Add(clock.Elapsed.TotalSeconds);
+                    var t = Time(bare, [], r);
+                    if (t is null) return 1;
+                    bareTimes.Add(t.Value);
                 }
-                times.Sort();
-                Console.Write($"{$"{times[times.Count / 2]:F2} ({times[0]:F2})",20}");
+                for (var li = 0; li < launchers.Length; li++)
+                {
+                    var l = launchers[li];
+                    if (l.Name == "dotnet run" && r >= (runs + 1) / 2) continue;
+                    var t = Time(l, wargs, r);
+                    if (t is null) return 1;
+                    times[li].Add(t.Value);
+                }
             }
+            Console.Write($"  {name,-22}");
+            foreach (var t in times) Console.Write($"{$"{Median(t):F2} ({t.Min():F2})",20}");
             Console.WriteLine();
+            if (!isWindow) continue;
+            Console.Write($"  {"  against a bare window",-22}");
+            foreach (var t in times)
+            {
+                // Per round where both ran; the bare window's median for the rest.
+                var ratios = t.Select((v, i) => v / (i < bareTimes.Count ? bareTimes[i] : Median(bareTimes))).ToList();
+                Console.Write($"{$"{Median(ratios):F2}x ({ratios.Min():F2}..{ratios.Max():F2})",20}");
+            }
+            Console.WriteLine($"   bare window {Median(bareTimes):F2} ({bareTimes.Min():F2})");
         }
+        if (!window) Console.WriteLine("(no DISPLAY: the window is left out; run under xvfb-run to include it)");
         return 0;
+    }
+
+    // One timed run in a fresh settings folder; null (said on standard error) when it failed.
+    private static double? Time((string Name, string File, string[] Prefix, string Dir) l, string[] wargs, int round)
+    {
+        var settings = Path.Combine(Path.GetTempPath(), "bowling-startup-bench", Guid.NewGuid().ToString("N"));
+        string[] args = wargs.Length == 0 ? l.Prefix : [.. l.Prefix, .. wargs, "--settings-dir", settings];
+        var clock = Stopwatch.StartNew();
+        var code = Exec(l.File, args, l.Dir);
+        clock.Stop();
+        TryDelete(settings);
+        if (code == 0) return clock.Elapsed.TotalSeconds;
+        Console.WriteLine();
+        Console.Error.WriteLine($"startup bench: {l.Name} {string.Join(' ', wargs)} exited with {code} (round {round + 1}).");
+        return null;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        var n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     private static int Exec(string file, string[] args, string dir)

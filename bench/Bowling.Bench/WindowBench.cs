@@ -226,6 +226,20 @@ internal static class WindowBench
         return 0;
     }
 
+    /// <summary>A bare Raylib-cs window as the game opens its own: open, one frame, close (the start-up bench's reference).</summary>
+    public static int RunBare(string[] args)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (!args.Contains("--msaa-off")) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(1280, 720, "Bowling");
+        if (!Raylib.IsWindowReady()) return 3;
+        EmptyFrame();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 

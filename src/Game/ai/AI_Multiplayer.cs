@@ -109,6 +109,7 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController, IMat
         Round_Number_P2 = 0;
         instance = this;
         AssignSpownPoints();
+        _rack.Prepare(PinPrefab, SpawnPoints);
         Reset = true;
         ResetRound();
         StartCoroutine(SpawnPins());

@@ -77,6 +77,7 @@ public class GameManager : Component, IMatchController, ILaneController
         Frame_Number = 1;
         instance = this;
         AssignSpownPoints();
+        _rack.Prepare(PinPrefab, SpawnPoints);
         ResetRound();
         Reset = true;
         StartCoroutine(SpawnPins());

@@ -76,6 +76,21 @@ public sealed class LocalRack
     /// <summary>The pin set on spot <paramref name="i"/> by the last rack (it may have been taken out of play since).</summary>
     public GameObject? PinAt(int i) => i < _pins.Length ? _pins[i] : null;
 
+    /// <summary>
+    /// Makes the lane's pins ahead of the first rack, out of play until it sets them: the scene's start then
+    /// pays for them rather than a frame of play.
+    /// </summary>
+    public void Prepare(ObjectTemplate? template, Transform[] spots)
+    {
+        if (template is null || _pins.Length > 0) return;
+        _pins = new GameObject?[spots.Length];
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var pin = _pins[i] = template.Instantiate(spots[i].position, spots[i].rotation);
+            pin.SetActive(false);
+        }
+    }
+
     /// <summary>Takes every pin out of play, then sets one on each spot, in spot order.</summary>
     public void ClearAndSet(ObjectTemplate? template, Transform[] spots)
     {

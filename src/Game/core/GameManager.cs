@@ -52,6 +52,8 @@ public class GameManager : Component, IMatchController, ILaneController
     // The lane's pins, set again for every rack.
     private readonly LocalRack _rack = new();
     private Action? _clearAndSet;
+    // The ball thrown again and again (CurrentBall once it is first placed).
+    private GameObject? _ball;
     private TimedSteps? _spawnPins;
     private TimedSteps? _spawnBall;
     private TimedSteps? _calculateScore;
@@ -78,6 +80,7 @@ public class GameManager : Component, IMatchController, ILaneController
         instance = this;
         AssignSpownPoints();
         _rack.Prepare(PinPrefab, SpawnPoints);
+        if (BallSpawnPoint is not null) _ball = KeptBall.MakeAhead(BallPrefab, BallSpawnPoint.position, Quaternion.Identity);
         ResetRound();
         Reset = true;
         StartCoroutine(SpawnPins());
@@ -106,8 +109,8 @@ public class GameManager : Component, IMatchController, ILaneController
     private void PlaceBall()
     {
         if (BallPrefab is not null && BallSpawnPoint is not null)
-            CurrentBall = KeptBall.TrySetAgain(CurrentBall, BallSpawnPoint.position, Quaternion.Identity)
-                          ?? Instantiate(BallPrefab, BallSpawnPoint.position, Quaternion.Identity);
+            CurrentBall = _ball = KeptBall.TrySetAgain(_ball, BallSpawnPoint.position, Quaternion.Identity)
+                                  ?? Instantiate(BallPrefab, BallSpawnPoint.position, Quaternion.Identity);
         FrameAnimator?.SetBool("Open", false);
         BallInHole = false;
     }

@@ -43,6 +43,18 @@ public sealed class KeptBall : Component
         gameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// A ball made ahead of its first throw, put away until then: the scene's start pays for it rather than a
+    /// frame of play. Null without a template.
+    /// </summary>
+    public static GameObject? MakeAhead(ObjectTemplate? template, Vector3 position, Quaternion rotation)
+    {
+        if (template is null) return null;
+        var ball = template.Instantiate(position, rotation);
+        ball.SetActive(false);
+        return ball;
+    }
+
     /// <summary>The kept ball <paramref name="ball"/> set again at a pose, or null when it cannot be (none yet, removed, still in play).</summary>
     public static GameObject? TrySetAgain(GameObject? ball, Vector3 position, Quaternion rotation)
     {

@@ -71,7 +71,7 @@ public static class PinRack
 public sealed class LocalRack
 {
     private GameObject?[] _pins = [];
-    private readonly List<GameObject> _found = new();
+    private readonly List<GameObject> _found = new(16);
 
     /// <summary>The pin set on spot <paramref name="i"/> by the last rack (it may have been taken out of play since).</summary>
     public GameObject? PinAt(int i) => i < _pins.Length ? _pins[i] : null;

@@ -110,11 +110,6 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController, IMat
         instance = this;
         AssignSpownPoints();
         _rack.Prepare(PinPrefab, SpawnPoints);
-        if (BallSpawnPoint is not null)
-        {
-            _keptBalls[0] = KeptBall.MakeAhead(BallPrefabPlayer_1, BallSpawnPoint.position, BallSpawnPoint.rotation);
-            _keptBalls[1] = KeptBall.MakeAhead(BallPrefab_AI, BallSpawnPoint.position, BallSpawnPoint.rotation);
-        }
         Reset = true;
         ResetRound();
         StartCoroutine(SpawnPins());

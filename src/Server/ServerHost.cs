@@ -214,20 +214,11 @@ public sealed class ServerHost : IDisposable
             var now = clock.Elapsed;
             var wait = Min(SweepInterval - (now - lastSweep), inTurns ? _manager.TurnWait(PeerUpdateInterval) : PeerUpdateInterval - (now - lastUpdate));
             _service.NewPass();
-            // Receives and handles what has arrived, on this thread.
-            int got;
-            if (_manager.ReceivesInBatches)
-            {
-                // What has arrived is taken first: on a busy node something has, and asking the socket
-                // whether it has would be a call for nothing.
-                got = _manager.Receive(MaxPacketsPerPass);
-                if (got == 0 && wait > TimeSpan.Zero)
-                {
-                    _manager.WaitForData(wait);
-                    got = _manager.Receive(MaxPacketsPerPass);
-                }
-            }
-            else
+            // Receives and handles what has arrived, on this thread, before asking the socket whether
+            // anything has: on a busy node something nearly always has (the library's own receive cannot
+            // say, so it waits first).
+            var got = _manager.ReceivesInBatches ? _manager.Receive(MaxPacketsPerPass) : 0;
+            if (got == 0)
             {
                 if (wait > TimeSpan.Zero) _manager.WaitForData(wait);
                 got = _manager.Receive(MaxPacketsPerPass);

@@ -13,7 +13,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "vs-computer") { VsComputerMatchBench.Run(); return 0; }
         if (args.Length > 0 && args[0] == "bare-window") return WindowBench.RunBare(args[1..]);
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "single") { SinglePlayerMatchBench.Run(types: args.Contains("--types")); return 0; }
+        if (args.Length > 0 && args[0] == "single") { SinglePlayerMatchBench.Run(types: args.Contains("--types"), listJit: args.Contains("--jit")); return 0; }
         if (args.Length > 0 && args[0] == "alloc") return AllocationBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "lane") return LaneBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "lane-audit") return LaneAuditBench.Run(args[1..]);

@@ -13,7 +13,8 @@ namespace Bowling.Bench;
 /// The first match is what a player's first run costs; the steady state is every later match. Frames that load
 /// a scene (the load and the frame that starts its objects) are counted apart from the frames of play. The hash of
 /// the event log tells whether a change altered the game's results (same seed, same hash).
-/// Usage: single [--types] (--types: which types the allocations after the first match are of). As shipped (precompiled):
+/// Usage: single [--types] [--jit] (--types: which types the allocations after the first match are of; --jit: which
+/// methods the JIT compiled in the first match, at which tier and on which thread). As shipped (precompiled):
 /// dotnet publish bench/Bowling.Bench -c Release -r linux-x64 --self-contained -o DIR, then DIR/Bowling.Bench single.
 /// </summary>
 internal static class SinglePlayerMatchBench
@@ -29,13 +30,15 @@ internal static class SinglePlayerMatchBench
         public long Jitted;
         public TimeSpan JitTime;
         public readonly List<(double Ms, long Frame)> Slow = new();
+        public readonly (long Frames, double Us)[] ByAwake = new (long, double)[12];
     }
 
-    public static void Run(int matches = 5, bool types = false)
+    public static void Run(int matches = 5, bool types = false, bool listJit = false)
     {
         var startup = Stopwatch.StartNew();
         var jitAtStart = JitInfo.GetCompiledMethodCount();
         using var sampled = types ? new AllocationTypes() : null;
+        using var jitLog = listJit ? new JitLog() : null;
         using var host = BowlingGame.CreateHeadless(new EngineOptions { Seed = 5, LogToConsole = false, LogFilePath = "" });
         var events = new HashingWriter();
         var run = AutoplayFactory.Create(host, "single", matches, events);
@@ -47,17 +50,18 @@ internal static class SinglePlayerMatchBench
         var scenes = host.Context.Scenes;
         var loadedLastFrame = false;
         var physics = host.Context.Find<Bowling.Engine.Physics.PhysicsSystem>();
-        var byAwake = new (long Frames, double Us)[12];
         var before = GC.GetTotalAllocatedBytes(precise: true);
+        jitLog?.Begin();
         while (!host.Context.QuitRequested)
         {
             var phase = run.Log.MatchesEnded == 0 ? first : steady;
+            if (phase == steady) jitLog?.End();
             if (phase == steady) sampled?.Begin();
             var scene = scenes.ActiveScene;
             var gameBefore = host.Context.Time.GameTime;
             var jit = JitInfo.GetCompiledMethodCount();
             var jitTime = JitInfo.GetCompilationTime();
-            var awake = physics is null ? 0 : Math.Min(physics.ActiveBodyCount, byAwake.Length - 1);
+            var awake = physics is null ? 0 : Math.Min(physics.ActiveBodyCount, phase.ByAwake.Length - 1);
             var t0 = Stopwatch.GetTimestamp();
             phase.Wall.Start();
             var a = GC.GetAllocatedBytesForCurrentThread();
@@ -66,7 +70,8 @@ internal static class SinglePlayerMatchBench
             phase.Wall.Stop();
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (ms > 1) phase.Slow.Add((ms, host.Context.Time.FrameCount));
-            if (phase == steady) { byAwake[awake].Frames++; byAwake[awake].Us += ms * 1000; }
+            phase.ByAwake[awake].Frames++;
+            phase.ByAwake[awake].Us += ms * 1000;
             phase.Game += host.Context.Time.GameTime - gameBefore;
             phase.Jitted += JitInfo.GetCompiledMethodCount() - jit;
             phase.JitTime += JitInfo.GetCompilationTime() - jitTime;
@@ -89,8 +94,12 @@ internal static class SinglePlayerMatchBench
         Console.WriteLine($"  all:    game {game:F1} s, wall {wall:F2} s, {game / wall:F0}x real time, {wall * 1e6 / frames:F0} us per frame, {allocated / (double)frames:F0} B per frame on average (scene loads included)");
         Report(first);
         Report(steady);
-        Console.WriteLine("  steady frames by bodies awake before the frame: " + string.Join(", ", byAwake.Select((b, i) => b.Frames == 0 ? "" : $"{i}: {b.Frames} frames {b.Us / b.Frames:F0} us ({b.Us / 1e6:F2} s)").Where(x => x != "")));
         Console.WriteLine($"  per match: {game / matches:F0} s of game in {wall / matches:F2} s of wall time");
+        if (jitLog is not null)
+        {
+            Console.WriteLine("  the first match (its timings above include the listening):");
+            jitLog.Print();
+        }
         if (sampled is null) return;
         Console.WriteLine("  after the first match, allocations by type (sampled about every 100 KB; timings above include the sampling):");
         sampled.Print();
@@ -111,6 +120,7 @@ internal static class SinglePlayerMatchBench
         Console.WriteLine($"          {slow.Count} frames over 1 ms, {slow.Sum(s => s.Ms):F0} ms in all; slowest: {string.Join(", ", slow.Take(6).Select(s => $"{s.Ms:F1} ms (frame {s.Frame})"))}");
         Console.WriteLine($"          B per frame of play: median {perFrame[n / 2]}, p90 {perFrame[n * 9 / 10]}, p99 {perFrame[n * 99 / 100]}, max {perFrame[^1]}, mean {mean:F1}; " +
                           $"{100.0 * zero / n:F1}% of frames allocate nothing; scene loads {p.LoadFrames} frames, {p.LoadBytes / 1024.0:F0} KB");
+        Console.WriteLine("          frames by bodies awake before the frame: " + string.Join(", ", p.ByAwake.Select((b, i) => b.Frames == 0 ? "" : $"{i}: {b.Frames} frames {b.Us / b.Frames:F0} us ({b.Us / 1e6:F2} s)").Where(x => x != "")));
     }
 
     // Whether the game's code was precompiled (a release build) or is compiled as it first runs.

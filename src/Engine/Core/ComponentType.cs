@@ -19,12 +19,16 @@ internal sealed class ComponentType
         HasLateUpdate = Overrides(type, nameof(Component.LateUpdate), Type.EmptyTypes);
         HearsTriggerEnter = Overrides(type, nameof(Component.OnTriggerEnter), [typeof(Collider)]);
         HearsCollisionEnter = Overrides(type, nameof(Component.OnCollisionEnter), [typeof(Collision)]);
+        if (HearsTriggerEnter) TriggerTags = type.GetCustomAttribute<TriggerTagsAttribute>(inherit: true)?.Tags.ToArray();
     }
 
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HearsTriggerEnter { get; }
     public bool HearsCollisionEnter { get; }
+
+    /// <summary>The only tags its trigger-enter acts on; null when it hears every tag (or no trigger-enter).</summary>
+    public string[]? TriggerTags { get; }
 
     public static ComponentType Of(Type type) => Known.GetOrAdd(type, static t => new ComponentType(t));
 

@@ -60,6 +60,8 @@ public abstract class Collider : Component
     internal int HearsVersion = -1;
     internal bool HearsTriggers;
     internal bool HearsCollisions;
+    // The tags its trigger handlers act on, null for every tag.
+    internal string[]? HearsTags;
 
     /// <summary>The shape in the object's own axes, scale applied, without the center offset; null if it has no volume.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);

@@ -102,7 +102,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Records the overlap of a trigger pair if someone listens and the shapes overlap.</summary>
     private void TestTrigger(RigidBodyShape s1, RigidBodyShape s2, RigidBody b1, RigidBody b2, Collider a, Collider b)
     {
-        if (!Hears(a, collisions: false) && !Hears(b, collisions: false)) return;
+        if (!HearsTriggerOf(a, b) && !HearsTriggerOf(b, a)) return;
         // A trigger only needs to know whether the shapes overlap, which is cheaper than the contact the
         // narrow phase would work out and then drop; against a level box, the bounds mostly tell.
         if (BoundsOverlap(s1, s2) ?? BoundsOverlap(s2, s1)
@@ -139,18 +139,35 @@ public sealed partial class PhysicsSystem
         {
             var triggers = false;
             var contacts = false;
+            var everyTag = false;
+            List<string>? tags = null;
             var comps = go.Components;
             for (var i = 0; i < comps.Count; i++)
             {
                 var type = ComponentType.Of(comps[i].GetType());
-                triggers |= type.HearsTriggerEnter;
                 contacts |= type.HearsCollisionEnter;
+                if (!type.HearsTriggerEnter) continue;
+                triggers = true;
+                if (type.TriggerTags is not { } only) everyTag = true;
+                else (tags ??= new List<string>()).AddRange(only);
             }
             c.HearsTriggers = triggers;
             c.HearsCollisions = contacts;
+            c.HearsTags = everyTag || tags is null ? null : tags.Distinct().ToArray();
             c.HearsVersion = go.ComponentsVersion;
         }
         return collisions ? c.HearsCollisions : c.HearsTriggers;
+    }
+
+    /// <summary>Whether a trigger handler on <paramref name="c"/>'s object would act on <paramref name="other"/>.</summary>
+    private static bool HearsTriggerOf(Collider c, Collider other)
+    {
+        if (!Hears(c, collisions: false)) return false;
+        if (c.HearsTags is not { } tags) return true;
+        var tag = other.gameObject.tag;
+        for (var i = 0; i < tags.Length; i++)
+            if (string.Equals(tags[i], tag, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     /// <summary>Drops trigger pairs nobody listens to before the narrow phase.</summary>

@@ -6,6 +6,7 @@ using Bowling.Game.core;
 namespace Bowling.Game.ai;
 
 /// <summary>The pit of the vs-computer lane: ends the ball with the controller and removes the ball a second later (a kept ball is put away for its bowler's next throw).</summary>
+[TriggerTags("Ball")]
 public class Pins_Box_AI : Component
 {
     protected override void OnTriggerEnter(Collider other)

@@ -8,6 +8,7 @@ namespace Bowling.Game.lane;
 /// On the lane: when a ball passes, eases the camera to the forward pose; 3 seconds later eases it
 /// back and starts the next ball with the scene's controller.
 /// </summary>
+[TriggerTags("Ball")]
 public class MoveCameraTrigger : Component
 {
     public enum CamStats

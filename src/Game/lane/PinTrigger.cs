@@ -5,6 +5,7 @@ using Bowling.Game.core;
 namespace Bowling.Game.lane;
 
 /// <summary>On a child of each pin: counts the pin once when it lies on the ground and takes it out of play 2 seconds later.</summary>
+[TriggerTags("Ground")]
 public class PinTrigger : Component, IRackedPin
 {
     /// <summary>Seconds of game time a fallen pin stays on the lane.</summary>

@@ -5,6 +5,7 @@ using Bowling.Engine.Physics;
 namespace Bowling.Game.lane;
 
 /// <summary>The pit behind the pins: ends the ball with the scene's controller and removes the ball 2 seconds later (a kept ball is put away for the next throw).</summary>
+[TriggerTags("Ball")]
 public class PinsBox : Component
 {
     protected override void OnTriggerEnter(Collider other)

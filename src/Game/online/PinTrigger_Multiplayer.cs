@@ -7,6 +7,7 @@ using Bowling.Multiplayer;
 namespace Bowling.Game.online;
 
 /// <summary>On a child of each networked pin: counts the pin once when it lies on the ground; its owner removes it 2 seconds later.</summary>
+[TriggerTags("Ground")]
 public class PinTrigger_Multiplayer : Component
 {
     public PinsSound? PS;

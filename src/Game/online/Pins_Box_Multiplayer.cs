@@ -6,6 +6,7 @@ using Bowling.Multiplayer;
 namespace Bowling.Game.online;
 
 /// <summary>The pit behind the pins in the online lane; reports balls only where the controller enabled it (the rolling phone).</summary>
+[TriggerTags("Ball")]
 public class Pins_Box_Multiplayer : Component
 {
     public NetworkView? pw;

@@ -182,4 +182,48 @@ public sealed class TriggerEventTests
         host.Run(0.5);
         Assert.Single(log.TriggerEnters);
     }
+
+    [TriggerTags("Ball")]
+    private sealed class BallRecorder : Component
+    {
+        public readonly List<Collider> Enters = new();
+
+        protected internal override void OnTriggerEnter(Collider other) => Enters.Add(other);
+    }
+
+    // A handler that names its tags is not told of objects of other tags, unless the other object listens to
+    // every trigger itself, which keeps the pair tested.
+    [Fact]
+    public void A_trigger_handler_that_names_a_tag_hears_objects_of_that_tag_and_those_that_listen_themselves()
+    {
+        using var host = PhysicsScene.Host();
+        BallRecorder zoneLog;
+        GameObject ball, pin, listeningPin;
+        EventRecorder pinLog;
+        using (host.Enter())
+        {
+            var zone = PhysicsScene.Box(Vector3.Zero, new Vector3(4f, 1f, 4f), trigger: true, name: "Zone");
+            zoneLog = zone.AddComponent<BallRecorder>();
+            GameObject Crossing(float z, string tag)
+            {
+                var go = PhysicsScene.Ball(new Vector3(-3f, 0f, z), gravity: false);
+                go.tag = tag;
+                go.GetComponent<Rigidbody>()!.velocity = new Vector3(3f, 0f, 0f);
+                return go;
+            }
+            ball = Crossing(-1f, "Ball");
+            pin = Crossing(0f, "Pin");
+            listeningPin = Crossing(1f, "Pin");
+            pinLog = listeningPin.AddComponent<EventRecorder>();
+        }
+
+        host.Run(1.5);
+
+        var zoneCollider = zoneLog.gameObject.GetComponent<Collider>();
+        Assert.Same(zoneCollider, Assert.Single(pinLog.TriggerEnters));
+        Assert.DoesNotContain(zoneLog.Enters, c => c.gameObject == pin);
+        Assert.Equal(1, zoneLog.Enters.Count(c => c.gameObject == ball));
+        // Told of the listening pin as well, which its own tag test turns away.
+        Assert.Equal(2, zoneLog.Enters.Count);
+    }
 }

@@ -1,10 +1,14 @@
 using Bowling.Engine.Core;
 using Bowling.Engine.Physics;
+using Bowling.Game.content;
 using Bowling.Game.core;
 
 namespace Bowling.Game.lane;
 
-/// <summary>On a child of each pin: counts the pin once when it lies on the ground and takes it out of play 2 seconds later.</summary>
+/// <summary>
+/// On a child of each pin: counts the pin once when it lies on the ground and takes it out of play 2 seconds later,
+/// or as soon as it lies wholly down in the pit.
+/// </summary>
 [TriggerTags("Ground")]
 public class PinTrigger : Component, IRackedPin
 {
@@ -49,10 +53,22 @@ public class PinTrigger : Component, IRackedPin
 
     protected override void Update()
     {
-        if (!(gameObject.Context.Time.GameTime >= _outOfPlayAt)) return;
+        if (double.IsNaN(_outOfPlayAt)) return;
+        // Down in the pit a fallen pin is out of sight behind the deck's edge and cannot climb back onto the deck:
+        // tumbling there for the rest of its time, it was most of what a throw cost to simulate.
+        if (gameObject.Context.Time.GameTime < _outOfPlayAt && !(ParentGameobject is { } pin && IsDownInPit(pin.transform))) return;
         _outOfPlayAt = double.NaN;
         // Out of play rather than destroyed: the next rack sets the same pin again.
         ParentGameobject?.SetActive(false);
+    }
+
+    /// <summary>Whether all of a pin lies beyond the deck's edge and below the gutters' floor.</summary>
+    public static bool IsDownInPit(Transform pin)
+    {
+        var foot = pin.position;
+        var head = foot + pin.up * PinProfile.Height;
+        return MathF.Max(foot.Y, head.Y) + PinProfile.MaxRadius < LaneLayout.LaneTop - LaneLayout.GutterDepth
+               && MathF.Min(foot.X, head.X) - PinProfile.MaxRadius > LaneLayout.PitEdgeX;
     }
 
     /// <summary>The rack set the pin up again: it counts afresh, and a removal still due from its last fall is off.</summary>

@@ -80,8 +80,8 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
     public float GlyphAdvance(int codepoint, int pixelSize, FontStyle style)
     {
         var font = Font(pixelSize, style);
-        if (font.Advances.TryGetValue(codepoint, out var a)) return a;
-        return font.Advances.TryGetValue('?', out var q) ? q : pixelSize * 0.5f;
+        if (font.Advances.TryGetValue(codepoint, out var a) || font.Advances.TryGetValue('?', out a)) return font.Advance(a, pixelSize);
+        return pixelSize * 0.5f;
     }
 
     public float LineHeight(int pixelSize) => pixelSize;
@@ -167,7 +167,7 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
     private void DrawGlyphNow(int codepoint, Vector2 position, int pixelSize, FontStyle style, Color color)
     {
         var font = Font(pixelSize, style);
-        Raylib.DrawTextCodepoint(font.Font, codepoint, position, font.DrawSize, ToRaylib(color));
+        Raylib.DrawTextCodepoint(font.Font, codepoint, position, Math.Clamp(pixelSize, 4, 256), ToRaylib(color));
     }
 
     public void BeginClip(Rect rect)
@@ -201,9 +201,13 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
         _circleLoaded = false;
     }
 
+    // Large text is drawn from a font loaded at the next size of a few steps and scaled: a pop-up that grows
+    // through dozens of sizes then loads a handful of fonts once, not one per size and frame.
+    private static int LoadedSize(int pixelSize) => pixelSize <= 32 ? pixelSize : (pixelSize + 7) / 8 * 8;
+
     private FontEntry Font(int pixelSize, FontStyle style)
     {
-        pixelSize = Math.Clamp(pixelSize, 4, 256);
+        pixelSize = LoadedSize(Math.Clamp(pixelSize, 4, 256));
         var key = pixelSize * 2 + (style == FontStyle.Bold ? 1 : 0);
         if (_fonts.TryGetValue(key, out var entry))
         {
@@ -317,24 +321,29 @@ public sealed unsafe class RaylibUIBackend : IUIBackend
 
     private sealed class FontEntry
     {
+        private readonly float _spacingPerPixel;
+
+        // The spacing is the extra advance per glyph at the loaded size; it scales with the size drawn.
         public FontEntry(Font font, int pixelSize, bool owned, float spacing)
         {
             Font = font;
             Owned = owned;
-            DrawSize = pixelSize;
-            var k = (float)pixelSize / Math.Max(1, font.BaseSize);
+            _spacingPerPixel = spacing / pixelSize;
             for (var i = 0; i < font.GlyphCount; i++)
             {
                 var g = font.Glyphs[i];
-                var adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
-                Advances[g.Value] = adv * k + spacing;
+                Advances[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
             }
         }
 
         public Font Font { get; }
         public bool Owned { get; }
-        public float DrawSize { get; }
+
+        /// <summary>Advances at the font's own size.</summary>
         public Dictionary<int, float> Advances { get; } = new();
+
+        /// <summary>An advance of <see cref="Advances"/> at the size drawn.</summary>
+        public float Advance(float atBase, int pixelSize) => (atBase / Math.Max(1, Font.BaseSize) + _spacingPerPixel) * pixelSize;
         public long LastUse { get; set; }
     }
 

@@ -54,6 +54,35 @@ public sealed class ConnectionTests
         }
     }
 
+    /// <summary>A server that opens its port some seconds after it was asked to start, as a cold start on a busy machine does.</summary>
+    private sealed class LateServer : IDisposable
+    {
+        private readonly Task<ServerHost> _starting;
+
+        public LateServer(int port, TimeSpan after) =>
+            _starting = Task.Delay(after).ContinueWith(_ => ServerHost.StartEmbedded(port, _ => { }), TaskScheduler.Default);
+
+        public void Dispose() => _starting.Result.Dispose();
+    }
+
+    [Fact]
+    public void A_server_started_here_that_opens_its_port_late_is_still_joined()
+    {
+        var port = FreeUdpPort();
+        LateServer? started = null;
+        // Later than the transport's own connect attempts last (5 s).
+        using var a = new Phone(port, "Ann", embedded: p => started = new LateServer(p, TimeSpan.FromSeconds(6)));
+        try
+        {
+            a.Connect();
+            Phone.Until(() => a.Client.IsConnectedAndReady, "the phone connected to the server it started", a);
+        }
+        finally
+        {
+            started?.Dispose();
+        }
+    }
+
     [Fact]
     public void Disconnect_then_connect_again_starts_fresh_and_leaving_the_room_is_seen_by_the_other()
     {

@@ -30,6 +30,11 @@ internal sealed class RoomConnection : IDisposable
     private TimeSpan _embeddedWait;
     private IDisposable? _embedded;
 
+    // Set while connecting to the server this game has just started: on a slow or busy machine its cold start can
+    // take longer than the transport's connect attempts last, so a failed attempt is made again for a while.
+    private long _embeddedStartedAt;
+    private static readonly TimeSpan EmbeddedStartLimit = TimeSpan.FromSeconds(20);
+
     private readonly bool _manual;
 
     // The last join or create, asked again of the node a redirect names; the hop count stops a ring of nodes.
@@ -127,6 +132,7 @@ internal sealed class RoomConnection : IDisposable
         _matchRequest = null;
         _resolving = null;
         _startEmbedded = null;
+        _embeddedStartedAt = 0;
         if (peer is not null) _manager.DisconnectPeer(peer);
     }
 
@@ -158,6 +164,7 @@ internal sealed class RoomConnection : IDisposable
         try
         {
             _embedded ??= start(_port);
+            _embeddedStartedAt = Stopwatch.GetTimestamp();
             _log($"No server answered on port {_port}; started one on this machine.");
         }
         catch (Exception e) when (e is SocketException or InvalidOperationException or IOException)
@@ -257,6 +264,7 @@ internal sealed class RoomConnection : IDisposable
     {
         if (peer != _peer) return;
         _startEmbedded = null;
+        _embeddedStartedAt = 0;
         if (_redirecting)
         {
             _redirecting = false;
@@ -282,6 +290,13 @@ internal sealed class RoomConnection : IDisposable
             FallBackToEmbedded();
             return;
         }
+        if (_embeddedStartedAt != 0 && cause == DisconnectCause.ServerUnreachable && Stopwatch.GetElapsedTime(_embeddedStartedAt) < EmbeddedStartLimit)
+        {
+            _log("The server started on this machine does not answer yet; trying again.");
+            BeginConnect(IPAddress.Loopback);
+            return;
+        }
+        _embeddedStartedAt = 0;
         if (_redirecting && _origin is not null && cause is DisconnectCause.ServerUnreachable or DisconnectCause.Timeout)
         {
             _peer = null;

@@ -45,6 +45,8 @@ internal sealed class FrameRecord
 
     public IReadOnlyList<DrawnRenderer> Renderers => _renderers;
 
+    public SceneryCache.View View => _view;
+
     /// <summary>
     /// How this frame differs from <paramref name="other"/>: not at all, only in renderers that move (their
     /// places in both records added to <paramref name="changed"/>), or in anything else.

@@ -94,22 +94,31 @@ public sealed class RenderSystem : EngineSystem
         _frame++;
         var camera = Camera.main;
         if (camera is null) return;
-        var lightCount = SetFrameUniforms(camera);
-        _viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        var renderers = RenderRegistry.For(_context).Renderers;
+        var lightCount = CollectLights();
+        var view = ViewOf(camera, lightCount);
+        // The window's first frame is drawn straight: setting up the off-screen picture (multisampled with
+        // antialiasing) there would hold back the first frame by more than the picture saves on it.
+        var overPicture = CacheScenery && _frame > 1;
+        var pictureHolds = overPicture && SceneryMatches(renderers, view);
+        // While the picture holds, everything is drawn from the pose it was taken from: what moves lines up
+        // with it exactly, and a camera creeping within the tolerance changes nothing on the screen.
+        var eye = pictureHolds ? _cache.Eye : camera.transform.position;
+        Rlgl.DrawRenderBatchActive();
+        var shift = camera.transform.position - eye;
+        if (shift != Vector3.Zero) Rlgl.Translatef(shift.X, shift.Y, shift.Z);
+        SetFrameUniforms(eye, lightCount);
+        _viewProjection = ViewFrom(eye, camera.transform) * camera.ProjectionMatrix;
         SetFrustum(_viewProjection);
-        _eye = camera.transform.position;
+        _eye = eye;
         _forward = camera.transform.forward;
         _tanHalfFov = MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad * 0.5f);
-        var renderers = RenderRegistry.For(_context).Renderers;
         _drawn = _triangles = _vertices = 0;
         _lit.LastMaterial = null;
         _litOverScenery.LastMaterial = null;
-        Rlgl.DrawRenderBatchActive();
         var part = _partNext;
         _partNext = false;
-        // The window's first frame is drawn straight: setting up the off-screen picture (multisampled with
-        // antialiasing) there would hold back the first frame by more than the picture saves on it.
-        _lastOverPicture = CacheScenery && _frame > 1 && DrawScenery(camera, renderers, lightCount, part);
+        _lastOverPicture = overPicture && DrawScenery(camera, renderers, view, pictureHolds, part);
         if (_lastOverPicture) DrawPasses(renderers, Subset.Moving);
         else
         {
@@ -122,8 +131,8 @@ public sealed class RenderSystem : EngineSystem
         if (_frame % ReleaseAfterFrames == 0) ReleaseUnused();
     }
 
-    /// <summary>Puts the scenery's picture on the screen, drawing it afresh first if anything in it changed; false if it cannot.</summary>
-    private bool DrawScenery(Camera camera, List<MeshRenderer> renderers, int lightCount, bool part)
+    /// <summary>Whether the kept picture shows this frame's scenery, from this view (within its tolerance) in this light.</summary>
+    private bool SceneryMatches(List<MeshRenderer> renderers, in SceneryCache.View view)
     {
         _cache.BeginFrame();
         for (var i = 0; i < renderers.Count; i++)
@@ -131,8 +140,15 @@ public sealed class RenderSystem : EngineSystem
             var r = renderers[i];
             if (r.IsStaticScenery && Drawable(r, out var mat)) _cache.See(r, mat, r.transform.localToWorldMatrix);
         }
-        var view = ViewOf(camera, lightCount);
-        if (_cache.Matches(view, _lightVectors, _lightColors, _lightRanges))
+        return _cache.Matches(view, _lightVectors, _lightColors, _lightRanges);
+    }
+
+    private static Matrix4x4 ViewFrom(Vector3 eye, Core.Transform t) => Matrix4x4.CreateLookAt(eye, eye + t.forward, t.up);
+
+    /// <summary>Puts the scenery's picture on the screen, drawing it afresh first unless it holds; false if it cannot.</summary>
+    private bool DrawScenery(Camera camera, List<MeshRenderer> renderers, in SceneryCache.View view, bool holds, bool part)
+    {
+        if (holds)
         {
             // Everything on the screen outside this rectangle is as the last frame left it.
             if (part)
@@ -184,7 +200,10 @@ public sealed class RenderSystem : EngineSystem
         else
         {
             var count = CollectLights();
-            record.Set(true, ViewOf(camera, count), _lightVectors, _lightColors, _lightRanges);
+            var view = ViewOf(camera, count);
+            // Drawn from the kept picture's pose while the camera is within its tolerance of it.
+            if (CacheScenery && _lastOverPicture && _cache.Holds(view)) view = view with { Position = _cache.Eye };
+            record.Set(true, view, _lightVectors, _lightColors, _lightRanges);
             var renderers = RenderRegistry.For(_context).Renderers;
             for (var i = 0; i < renderers.Count; i++)
             {
@@ -195,7 +214,7 @@ public sealed class RenderSystem : EngineSystem
         _changed.Clear();
         var change = record.Compare(_drawnFrame, _lastOverPicture && CacheScenery ? _changed : null);
         if (change != FrameChange.Part) return change;
-        var viewProjection = camera!.ViewMatrix * camera.ProjectionMatrix;
+        var viewProjection = ViewFrom(record.View.Position, camera!.transform) * camera.ProjectionMatrix;
         int width = Rlgl.GetFramebufferWidth(), height = Rlgl.GetFramebufferHeight();
         var rect = PixelRect.Empty;
         foreach (var i in _changed)
@@ -358,15 +377,14 @@ public sealed class RenderSystem : EngineSystem
         _shaderLoaded = true;
     }
 
-    /// <summary>Sets the camera's and the lights' uniforms; returns the number of lights.</summary>
-    private int SetFrameUniforms(Camera camera)
+    /// <summary>Sets the eye's and the lights' uniforms.</summary>
+    private void SetFrameUniforms(Vector3 eye, int count)
     {
-        var count = CollectLights();
         var settings = RenderSettings.For(_context);
         foreach (var p in (ReadOnlySpan<LitProgram>)[_lit, _litOverScenery])
         {
             var shader = p.Shader;
-            Raylib.SetShaderValue(shader, p.ViewPos, camera.transform.position, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, p.Ambient, Linear(settings.Ambient), ShaderUniformDataType.Vec3);
             // The fog is mixed in after lighting, in sRGB.
             Raylib.SetShaderValue(shader, p.FogColor, new Vector3(settings.FogColor.r, settings.FogColor.g, settings.FogColor.b), ShaderUniformDataType.Vec3);
@@ -376,7 +394,6 @@ public sealed class RenderSystem : EngineSystem
             Raylib.SetShaderValueV(shader, p.LightColor, _lightColors, ShaderUniformDataType.Vec3, MaxLights);
             Raylib.SetShaderValueV(shader, p.LightRange, _lightRanges, ShaderUniformDataType.Float, MaxLights);
         }
-        return count;
     }
 
     /// <summary>The enabled lights into the uniform arrays; returns how many.</summary>

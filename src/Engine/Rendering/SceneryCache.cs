@@ -54,10 +54,7 @@ internal sealed class SceneryCache
     /// <summary>Whether the picture shows exactly what was seen this frame, from this view in this light.</summary>
     public bool Matches(in View view, ReadOnlySpan<Vector4> lightVectors, ReadOnlySpan<Vector3> lightColors, ReadOnlySpan<float> lightRanges)
     {
-        if (!_valid || _framebuffer == 0) return false;
-        var v = _view;
-        if (v with { Position = view.Position } != view) return false;
-        if (Vector3.DistanceSquared(v.Position, view.Position) > PositionTolerance * PositionTolerance) return false;
+        if (!Holds(view)) return false;
         var n = view.LightCount;
         if (!lightVectors[..n].SequenceEqual(_lightVectors.AsSpan(0, n)) || !lightColors[..n].SequenceEqual(_lightColors.AsSpan(0, n))
             || !lightRanges[..n].SequenceEqual(_lightRanges.AsSpan(0, n))) return false;
@@ -66,6 +63,14 @@ internal sealed class SceneryCache
             if (!_seen[i].Equals(_entries[i])) return false;
         return true;
     }
+
+    /// <summary>Whether there is a picture taken from this view, or from a pose within the tolerance of its camera's.</summary>
+    public bool Holds(in View view) =>
+        _valid && _framebuffer != 0 && (_view with { Position = view.Position }) == view
+        && Vector3.DistanceSquared(_view.Position, view.Position) <= PositionTolerance * PositionTolerance;
+
+    /// <summary>Where the camera was when the picture was taken.</summary>
+    public Vector3 Eye => _view.Position;
 
     /// <summary>
     /// Points drawing at the off-screen picture, cleared, for a fresh picture of the scenery; false (drawing

@@ -20,7 +20,7 @@ namespace Bowling.Engine.Tests.Window;
 public sealed class KeptPictureTests
 {
     private sealed record Run(string Shot, string MovedShot, long SceneryRedraws, long SceneryRedrawsAfterTurn, long UiReused, long DrawnInPart,
-        Color Hidden, Color Shown, long KeptWhileStill, long KeptAfterMove, Color Moved, Color LeftBehind);
+        Color Hidden, Color Shown, long KeptWhileStill, long KeptAfterMove, Color Moved, Color LeftBehind, long KeptWhileCreeping, long RedrawsPastTolerance);
 
     [WindowTheory]
     [InlineData(false)]
@@ -44,6 +44,11 @@ public sealed class KeptPictureTests
             Assert.True(kept.DrawnInPart > 20, $"frames drawn in part: {kept.DrawnInPart}");
             Assert.Equal(0, whole.SceneryRedraws);
             Assert.Equal(0, whole.DrawnInPart);
+            // A camera creeping a tenth of a millimetre a frame is drawn from the picture's pose, the screen
+            // unchanged, until it is further than the picture's tolerance from it.
+            Assert.Equal(2, kept.KeptWhileCreeping);
+            Assert.Equal(1, kept.RedrawsPastTolerance);
+            Assert.Equal(0, whole.KeptWhileCreeping);
             // Frames that would repeat the screen are not drawn; the first one after a change is, and shows it.
             foreach (var run in new[] { kept, whole })
             {
@@ -109,6 +114,17 @@ public sealed class KeptPictureTests
         var still = host.FramesKept;
         for (var i = 0; i < 5; i++) host.RunFrame();
         var keptWhileStill = host.FramesKept - still;
+        var creepStart = host.FramesKept;
+        var redrawsBeforeCreep = render2.SceneryRedraws;
+        for (var i = 0; i < 2; i++)
+        {
+            using (host.Enter()) Camera.main!.transform.position += new Vector3(0.0001f, 0f, 0f);
+            host.RunFrame();
+        }
+        var keptWhileCreeping = host.FramesKept - creepStart;
+        using (host.Enter()) Camera.main!.transform.position += new Vector3(0.0001f, 0f, 0f);
+        host.RunFrame();
+        var redrawsPastTolerance = render2.SceneryRedraws - redrawsBeforeCreep;
         // Out from behind the wall: the frame after the move is drawn.
         var moved = Path.ChangeExtension(shot, ".moved.png");
         Vector3 movedTo, was;
@@ -131,10 +147,10 @@ public sealed class KeptPictureTests
         {
             var hidden = Raylib.GetImageColor(image, (int)behind.X, (int)behind.Y);
             var shown = Raylib.GetImageColor(image, (int)beside.X, (int)beside.Y);
-            return new Run(shot, moved, redraws, render2.SceneryRedraws, ((RaylibUIBackend)host.Context.Get<UISystem>().Backend).Layer.Reused, render2.FramesDrawnInPart,
+            return new Run(shot, moved, redraws, redrawsBeforeCreep, ((RaylibUIBackend)host.Context.Get<UISystem>().Backend).Layer.Reused, render2.FramesDrawnInPart,
                 Color.FromBytes(hidden.R, hidden.G, hidden.B, 255), Color.FromBytes(shown.R, shown.G, shown.B, 255),
                 keptWhileStill, keptAfterMove, Color.FromBytes(movedColor.R, movedColor.G, movedColor.B, 255),
-                Color.FromBytes(leftBehind.R, leftBehind.G, leftBehind.B, 255));
+                Color.FromBytes(leftBehind.R, leftBehind.G, leftBehind.B, 255), keptWhileCreeping, redrawsPastTolerance);
         }
         finally
         {

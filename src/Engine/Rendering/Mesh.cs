@@ -84,6 +84,9 @@ public sealed class Mesh
     /// <summary>A capped cylinder along y, centred on the origin.</summary>
     public static Mesh Cylinder(float radius, float height, int slices = 24) => MeshBuilder.Cylinder(radius, height, slices);
 
+    /// <summary>A flat round in the x-z plane facing +y, centred on the origin: one vertex in the middle and one per slice on the rim.</summary>
+    public static Mesh Disc(float radius, int slices = 24) => MeshBuilder.Disc(radius, slices);
+
     /// <summary>A flat rectangle in the x-z plane facing +y, centred on the origin.</summary>
     public static Mesh Plane(float width, float depth) => MeshBuilder.Plane(width, depth);
 

@@ -104,6 +104,32 @@ internal static class MeshBuilder
         return m;
     }
 
+    public static Mesh Disc(float radius, int slices)
+    {
+        slices = Math.Max(3, slices);
+        var positions = new Vector3[slices + 1];
+        var normals = new Vector3[slices + 1];
+        var uvs = new Vector2[slices + 1];
+        positions[0] = Vector3.Zero;
+        uvs[0] = new Vector2(0.5f, 0.5f);
+        for (var j = 0; j < slices; j++)
+        {
+            var (s, c) = MathF.SinCos(2f * MathF.PI * j / slices);
+            positions[j + 1] = new Vector3(radius * c, 0f, radius * s);
+            uvs[j + 1] = new Vector2(0.5f + 0.5f * c, 0.5f - 0.5f * s);
+        }
+        Array.Fill(normals, Vector3.UnitY);
+        var indices = new ushort[slices * 3];
+        for (var j = 0; j < slices; j++)
+        {
+            // Seen from above, increasing angle turns clockwise: each fan triangle runs centre, next, this.
+            indices[j * 3] = 0;
+            indices[j * 3 + 1] = (ushort)((j + 1) % slices + 1);
+            indices[j * 3 + 2] = (ushort)(j + 1);
+        }
+        return new Mesh(positions, normals, uvs, indices, "Disc");
+    }
+
     public static Mesh Lathe(IReadOnlyList<Vector2> profile, int slices)
     {
         if (profile.Count < 2) throw new ArgumentException("A lathe profile needs at least two points.", nameof(profile));

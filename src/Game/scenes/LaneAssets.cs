@@ -72,6 +72,9 @@ public sealed class LaneAssets
         PinHull = ConvexHullCollider.Lathe(hull, 16);
         // Rings enough for the highlight, which is lit per vertex, to stay round.
         BallMesh = Mesh.Sphere(LaneLayout.BallRadius, 26, 36);
+        // The markings are painted on the boards: only their tops can be seen, and there are 120 of them.
+        ApproachDotMesh = Mesh.Disc(0.012f, 10);
+        PinSpotMesh = Mesh.Disc(0.03f, 12);
         FingerHoleMesh = Mesh.Cylinder(0.012f, 0.01f, 12);
         ThumbHoleMesh = Mesh.Cylinder(0.015f, 0.01f, 12);
 
@@ -132,6 +135,8 @@ public sealed class LaneAssets
     public Mesh PinMeshFar { get; }
     public Vector3[] PinHull { get; }
     public Mesh BallMesh { get; }
+    public Mesh ApproachDotMesh { get; }
+    public Mesh PinSpotMesh { get; }
     public Mesh FingerHoleMesh { get; }
     public Mesh ThumbHoleMesh { get; }
 

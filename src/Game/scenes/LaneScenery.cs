@@ -79,11 +79,11 @@ internal static class LaneScenery
         // Approach dots at 12 and 15 feet behind the foul line.
         foreach (var back in new[] { 3.66f, 4.57f })
             foreach (var board in new[] { -0.4f, -0.27f, -0.13f, 0f, 0.13f, 0.27f, 0.4f })
-                Visual("Approach Dot", Mesh.Cylinder(0.012f, 0.002f, 10), a.Dot, new Vector3(FoulLineX - back, LaneTop + 0.001f, z + board));
+                Visual("Approach Dot", a.ApproachDotMesh, a.Dot, new Vector3(FoulLineX - back, LaneTop + 0.002f, z + board));
         for (var i = 0; i < 10; i++)
         {
             var spot = PinSpot(i);
-            Visual("Pin Spot", Mesh.Cylinder(0.03f, 0.002f, 12), a.Dot, new Vector3(HeadPinX + spot.X, LaneTop + 0.0008f, z + spot.Z));
+            Visual("Pin Spot", a.PinSpotMesh, a.Dot, new Vector3(HeadPinX + spot.X, LaneTop + 0.0018f, z + spot.Z));
         }
 
         var gutterLength = PitEdgeX - FoulLineX;

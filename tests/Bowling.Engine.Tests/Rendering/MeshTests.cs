@@ -45,6 +45,28 @@ public sealed class MeshTests
         }
     }
 
+    // A disc is the top of a flat marker: every triangle faces up (else it is culled away), and together they cover the round.
+    [Fact]
+    public void A_disc_faces_up_and_covers_its_round()
+    {
+        const float radius = 0.5f;
+        var mesh = Mesh.Disc(radius, 12);
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        var area = 0f;
+        for (var t = 0; t < idx.Length; t += 3)
+        {
+            var face = Vector3.Cross(p[idx[t + 1]] - p[idx[t]], p[idx[t + 2]] - p[idx[t]]);
+            Assert.True(face.Y > 0f, $"triangle {t / 3} faces down");
+            area += face.Length() * 0.5f;
+        }
+        // Twelve sides give 0.955 of the round's area.
+        Assert.InRange(area / (MathF.PI * radius * radius), 0.95f, 1f);
+        foreach (var q in p) Assert.Equal(0f, q.Y);
+        foreach (var n in mesh.Normals) Assert.Equal(Vector3.UnitY, n);
+        Assert.Equal(13, mesh.VertexCount);
+    }
+
     // Surfaces are lit per vertex: a box split into cells must cover exactly the plain box, in cells no larger than asked.
     [Fact]
     public void A_box_in_cells_covers_the_plain_box_with_small_cells()

@@ -100,7 +100,7 @@ internal static class StartupBench
             foreach (var t in times) Console.Write($"{$"{Median(t):F2} ({t.Min():F2})",20}");
             Console.WriteLine();
             if (!isWindow) continue;
-            Console.Write($"  {"  against a bare window",-22}");
+            Console.Write($"  {"  / bare window",-22}");
             foreach (var t in times)
             {
                 // Per round where both ran; the bare window's median for the rest.

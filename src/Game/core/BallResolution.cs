@@ -1,4 +1,5 @@
 using Bowling.Engine.Core;
+using Bowling.Game.frontend;
 
 namespace Bowling.Game.core;
 
@@ -153,7 +154,6 @@ public static class BallResolution
         Debug.Log(text);
         if (popUp is null) return;
         var parent = c.PopUpParent;
-        if (parent is not null && parent.gameObject.IsAlive()) popUp.Instantiate(parent.position, parent.rotation, parent);
-        else popUp.Instantiate();
+        PopUps.Show(popUp, parent is not null && parent.gameObject.IsAlive() ? parent : null);
     }
 }

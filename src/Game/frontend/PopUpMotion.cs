@@ -35,6 +35,14 @@ public class PopUpMotion : Component
         Apply();
     }
 
+    /// <summary>From the start again (a pop-up shown again).</summary>
+    public void Restart()
+    {
+        _age = 0f;
+        _done = false;
+        Apply();
+    }
+
     protected override void Update()
     {
         if (_done) return;

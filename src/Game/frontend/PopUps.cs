@@ -16,6 +16,9 @@ public static class PopUps
     private sealed class HostTemplates
     {
         public ObjectTemplate? Strike, Spare, Cheer;
+
+        // Pop-ups made so far, shown again once they have ended.
+        public readonly List<(ObjectTemplate Template, AnimatingText PopUp)> Made = new();
     }
 
     private static HostTemplates Mine => EngineContext.Current.GetOrAdd(static () => new HostTemplates());
@@ -28,15 +31,33 @@ public static class PopUps
     public static ObjectTemplate Spare() => Mine.Spare ??=
         PopUp("SpearAnimatingText", "SPARE!", new Color(0.35f, 0.95f, 1f));
 
-    /// <summary>An object that plays the cheer once and then goes away.</summary>
+    /// <summary>An object that plays the cheer whenever it is switched on (its pop-up removes it or keeps it).</summary>
     public static ObjectTemplate CheerSound() => Mine.Cheer ??= new ObjectTemplate("CheerSound", go =>
     {
-        var clip = GameClips.Cheer;
         var source = go.AddComponent<AudioSource>();
-        source.clip = clip;
+        source.clip = GameClips.Cheer;
         source.playOnAwake = true;
-        EngineObject.Destroy(go, clip.length + 0.25f);
     });
+
+    /// <summary>
+    /// Pops <paramref name="template"/> up under <paramref name="parent"/> (or at the top level): one made
+    /// earlier that has ended is shown again, from the start; otherwise a new one is made and kept.
+    /// </summary>
+    public static void Show(ObjectTemplate template, Transform? parent)
+    {
+        var made = Mine.Made;
+        made.RemoveAll(static m => m.PopUp.IsDestroyed);
+        foreach (var (t, popUp) in made)
+        {
+            if (t != template || popUp.gameObject.activeSelf || popUp.transform.parent != parent) continue;
+            popUp.ShowAgain();
+            return;
+        }
+        var go = parent is not null ? template.Instantiate(parent.position, parent.rotation, parent) : template.Instantiate();
+        if (go.GetComponent<AnimatingText>() is not { } text) return;
+        text.Kept = true;
+        made.Add((template, text));
+    }
 
     private static ObjectTemplate PopUp(string name, string label, Color colour)
     {

@@ -20,4 +20,24 @@ public class PopUpTests
         lane.Run(2);
         Assert.Contains(audio.Recorded, s => s.ClipName == "Cheer");
     }
+
+    [Fact]
+    public void A_later_strike_shows_the_pop_up_that_ended_again_from_the_start_and_cheers_again()
+    {
+        using var lane = new LaneHost();
+        lane.Run(3.5);
+        var audio = lane.Query(() => EngineContext.Current.Get<AudioSystem>());
+        Text[] Shown() => lane.Query(() => lane.Gm.CanvasTransform!.gameObject.GetComponentsInChildren<Text>().Where(t => t.text == "STRIKE!").ToArray());
+        lane.Ball(10);
+        var first = Assert.Single(Shown());
+        var grown = lane.Query(() => first.fontSize);
+        lane.Run(2);
+        Assert.Empty(Shown());
+        lane.Ball(10);
+        Assert.Same(first, Assert.Single(Shown()));
+        // As far into its motion as the first was at the same point.
+        Assert.Equal(grown, lane.Query(() => first.fontSize));
+        lane.Run(2);
+        Assert.Equal(2, audio.Recorded.Count(s => s.ClipName == "Cheer"));
+    }
 }

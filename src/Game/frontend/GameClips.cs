@@ -12,14 +12,27 @@ public static class GameClips
     // them between hosts shares no state (each host wraps them in clips of its own).
     private static readonly ConcurrentDictionary<string, Lazy<float[]>> Samples = new(StringComparer.Ordinal);
 
-    /// <summary>A clip by its generated name ("Rolling", "PinClatter", "RackReset", "BallRelease", "Cheer", "BackgroundTune", "Click").</summary>
+    /// <summary>
+    /// A clip by its generated name ("Rolling", "PinClatter", "RackReset", "BallRelease", "Cheer", "BackgroundTune", "Click").
+    /// Its samples are made on a worker from the first ask, so a scene that sets up its sounds does not wait for
+    /// them; a play that comes before they are ready waits for the rest.
+    /// </summary>
     public static AudioClip Get(string name)
     {
         var made = EngineContext.Current.GetOrAdd(static () => new HostClips()).ByName;
         if (made.TryGetValue(name, out var clip)) return clip;
-        var samples = Samples.GetOrAdd(name, n => new Lazy<float[]>(() => Generate(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
-        return made[name] = AudioClip.Create(name, samples, 1, SoundSynthesis.SampleRate);
+        if (!Known(name)) throw new ArgumentOutOfRangeException(nameof(name), name, "No such sound.");
+        var samples = Samples.GetOrAdd(name, static n =>
+        {
+            var lazy = new Lazy<float[]>(() => Generate(n), LazyThreadSafetyMode.ExecutionAndPublication);
+            // A fault here is left to the clip's first use, which meets it again.
+            _ = Task.Run(() => lazy.Value);
+            return lazy;
+        });
+        return made[name] = AudioClip.Create(name, () => samples.Value, 1, SoundSynthesis.SampleRate);
     }
+
+    private static bool Known(string name) => name is "Rolling" or "PinClatter" or "RackReset" or "BallRelease" or "Cheer" or "BackgroundTune" or "Click";
 
     /// <summary>This host's clips, made on first use.</summary>
     private sealed class HostClips

@@ -42,6 +42,26 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_clip_made_before_its_samples_makes_them_once_on_first_use_and_checks_them_then()
+    {
+        var made = 0;
+        var later = AudioClip.Create("later", () =>
+        {
+            Interlocked.Increment(ref made);
+            return new float[8000];
+        }, 2, 8000);
+        Assert.Equal(0, made);
+        Assert.Equal("later", later.name);
+        Assert.Equal(0.5f, later.length);
+        Assert.Equal(4000, later.samples);
+        Assert.Equal(8000, later.Data.Length);
+        Assert.Equal(1, made);
+
+        var odd = AudioClip.Create("odd", () => new float[3], 2, 8000);
+        Assert.Throws<ArgumentException>(() => odd.samples);
+    }
+
+    [Fact]
     public void The_record_of_a_long_run_keeps_the_latest_sounds_and_stops_growing()
     {
         using var s = new Scene();

@@ -39,6 +39,8 @@ public sealed class RenderSystem : EngineSystem
     private PixelRect _part;
     private int _partWidth, _partHeight;
     private bool _partNext, _inPart, _lastOverPicture;
+    private SceneryCache.View _previousView, _currentView;
+    private long _viewFrame = -1;
     private int _drawn, _triangles, _vertices;
     private Vector3 _eye, _forward;
     private float _tanHalfFov;
@@ -101,6 +103,10 @@ public sealed class RenderSystem : EngineSystem
         // antialiasing) there would hold back the first frame by more than the picture saves on it.
         var overPicture = CacheScenery && _frame > 1;
         var pictureHolds = overPicture && SceneryMatches(renderers, view);
+        // A camera on the move (further from last frame's pose than the picture's tolerance) would need a fresh
+        // picture every frame, each laid once: those frames are drawn straight onto the screen, which spares
+        // the copy, and the picture is taken again once the camera rests.
+        if (overPicture && !pictureHolds && CameraMoved(view)) overPicture = false;
         // While the picture holds, everything is drawn from the pose it was taken from: what moves lines up
         // with it exactly, and a camera creeping within the tolerance changes nothing on the screen.
         var eye = pictureHolds ? _cache.Eye : camera.transform.position;
@@ -141,6 +147,19 @@ public sealed class RenderSystem : EngineSystem
             if (r.IsStaticScenery && Drawable(r, out var mat)) _cache.See(r, mat, r.transform.localToWorldMatrix);
         }
         return _cache.Matches(view, _lightVectors, _lightColors, _lightRanges);
+    }
+
+    /// <summary>Whether the camera's view changed by more than the picture's tolerance since the frame before this one (drawn or not).</summary>
+    private bool CameraMoved(in SceneryCache.View view)
+    {
+        var frame = _context.Time.FrameCount;
+        if (frame != _viewFrame)
+        {
+            _previousView = _viewFrame == frame - 1 ? _currentView : view;
+            _viewFrame = frame;
+        }
+        _currentView = view;
+        return !SceneryCache.Close(_previousView, view);
     }
 
     private static Matrix4x4 ViewFrom(Vector3 eye, Core.Transform t) => Matrix4x4.CreateLookAt(eye, eye + t.forward, t.up);
@@ -201,6 +220,7 @@ public sealed class RenderSystem : EngineSystem
         {
             var count = CollectLights();
             var view = ViewOf(camera, count);
+            CameraMoved(view);
             // Drawn from the kept picture's pose while the camera is within its tolerance of it.
             if (CacheScenery && _lastOverPicture && _cache.Holds(view)) view = view with { Position = _cache.Eye };
             record.Set(true, view, _lightVectors, _lightColors, _lightRanges);

@@ -65,9 +65,11 @@ internal sealed class SceneryCache
     }
 
     /// <summary>Whether there is a picture taken from this view, or from a pose within the tolerance of its camera's.</summary>
-    public bool Holds(in View view) =>
-        _valid && _framebuffer != 0 && (_view with { Position = view.Position }) == view
-        && Vector3.DistanceSquared(_view.Position, view.Position) <= PositionTolerance * PositionTolerance;
+    public bool Holds(in View view) => _valid && _framebuffer != 0 && Close(_view, view);
+
+    /// <summary>Whether two views differ only in the camera's position, and by no more than the picture's tolerance.</summary>
+    public static bool Close(in View a, in View b) =>
+        (a with { Position = b.Position }) == b && Vector3.DistanceSquared(a.Position, b.Position) <= PositionTolerance * PositionTolerance;
 
     /// <summary>Where the camera was when the picture was taken.</summary>
     public Vector3 Eye => _view.Position;

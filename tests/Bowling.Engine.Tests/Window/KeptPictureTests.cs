@@ -20,7 +20,8 @@ namespace Bowling.Engine.Tests.Window;
 public sealed class KeptPictureTests
 {
     private sealed record Run(string Shot, string MovedShot, long SceneryRedraws, long SceneryRedrawsAfterTurn, long UiReused, long DrawnInPart,
-        Color Hidden, Color Shown, long KeptWhileStill, long KeptAfterMove, Color Moved, Color LeftBehind, long KeptWhileCreeping, long RedrawsPastTolerance);
+        Color Hidden, Color Shown, long KeptWhileStill, long KeptAfterMove, Color Moved, Color LeftBehind, long KeptWhileCreeping, long RedrawsPastTolerance,
+        long RedrawsWhileMoving, long KeptOnceStill, long RedrawsOnceStill);
 
     [WindowTheory]
     [InlineData(false)]
@@ -35,20 +36,26 @@ public sealed class KeptPictureTests
             var kept = OnWindowThread(() => Play(Path.Combine(dir, "kept.png"), keep: true, msaa));
             var whole = OnWindowThread(() => Play(Path.Combine(dir, "whole.png"), keep: false, msaa));
 
-            // The ball moved every frame without a fresh picture of the scenery; turning the camera made one.
+            // The ball moved every frame without a fresh picture of the scenery; the frame that turned the camera
+            // was drawn straight, and what followed it stayed as it was: no picture was taken for them.
             Assert.Equal(1, kept.SceneryRedraws);
-            Assert.Equal(2, kept.SceneryRedrawsAfterTurn);
+            Assert.Equal(1, kept.SceneryRedrawsAfterTurn);
             Assert.True(kept.UiReused > 10, $"the interface's picture was reused in {kept.UiReused} frames");
             // Once the swap was found to keep the screen, the moving ball's frames were drawn only around it;
             // without the scenery's picture there is nothing to lay over the rest, and frames are drawn whole.
             Assert.True(kept.DrawnInPart > 20, $"frames drawn in part: {kept.DrawnInPart}");
             Assert.Equal(0, whole.SceneryRedraws);
             Assert.Equal(0, whole.DrawnInPart);
-            // A camera creeping a tenth of a millimetre a frame is drawn from the picture's pose, the screen
+            // A camera creeping a twentieth of a millimetre a frame is drawn from the picture's pose, the screen
             // unchanged, until it is further than the picture's tolerance from it.
             Assert.Equal(2, kept.KeptWhileCreeping);
             Assert.Equal(1, kept.RedrawsPastTolerance);
             Assert.Equal(0, whole.KeptWhileCreeping);
+            // A camera moving a centimetre a frame is drawn straight, with no picture taken for one frame; once
+            // it rests the screen is left as it is, and the next change takes the picture again.
+            Assert.Equal(0, kept.RedrawsWhileMoving);
+            Assert.Equal(1, kept.KeptOnceStill);
+            Assert.Equal(1, kept.RedrawsOnceStill);
             // Frames that would repeat the screen are not drawn; the first one after a change is, and shows it.
             foreach (var run in new[] { kept, whole })
             {
@@ -114,17 +121,35 @@ public sealed class KeptPictureTests
         var still = host.FramesKept;
         for (var i = 0; i < 5; i++) host.RunFrame();
         var keptWhileStill = host.FramesKept - still;
-        var creepStart = host.FramesKept;
         var redrawsBeforeCreep = render2.SceneryRedraws;
+        // The camera's first step of a tenth of a millimetre takes a picture: the one on screen was drawn straight.
+        using (host.Enter()) Camera.main!.transform.position += new Vector3(0.0001f, 0f, 0f);
+        host.RunFrame();
+        var creepStart = host.FramesKept;
+        var redrawsAtCreep = render2.SceneryRedraws;
         for (var i = 0; i < 2; i++)
         {
-            using (host.Enter()) Camera.main!.transform.position += new Vector3(0.0001f, 0f, 0f);
+            using (host.Enter()) Camera.main!.transform.position += new Vector3(0.00005f, 0f, 0f);
             host.RunFrame();
         }
         var keptWhileCreeping = host.FramesKept - creepStart;
-        using (host.Enter()) Camera.main!.transform.position += new Vector3(0.0001f, 0f, 0f);
+        using (host.Enter()) Camera.main!.transform.position += new Vector3(0.00015f, 0f, 0f);
         host.RunFrame();
-        var redrawsPastTolerance = render2.SceneryRedraws - redrawsBeforeCreep;
+        var redrawsPastTolerance = render2.SceneryRedraws - redrawsAtCreep;
+        var redrawsBeforeMoving = render2.SceneryRedraws;
+        for (var i = 0; i < 4; i++)
+        {
+            using (host.Enter()) Camera.main!.transform.position += new Vector3(0f, 0f, 0.01f);
+            host.RunFrame();
+        }
+        var redrawsWhileMoving = render2.SceneryRedraws - redrawsBeforeMoving;
+        // At rest the screen already shows the frame; the next change takes the picture.
+        var keptBeforeRest = host.FramesKept;
+        host.RunFrame();
+        var keptOnceStill = host.FramesKept - keptBeforeRest;
+        using (host.Enter()) ball.transform.position += new Vector3(0f, 0.001f, 0f);
+        host.RunFrame();
+        var redrawsOnceStill = render2.SceneryRedraws - redrawsBeforeMoving - redrawsWhileMoving;
         // Out from behind the wall: the frame after the move is drawn.
         var moved = Path.ChangeExtension(shot, ".moved.png");
         Vector3 movedTo, was;
@@ -150,7 +175,8 @@ public sealed class KeptPictureTests
             return new Run(shot, moved, redraws, redrawsBeforeCreep, ((RaylibUIBackend)host.Context.Get<UISystem>().Backend).Layer.Reused, render2.FramesDrawnInPart,
                 Color.FromBytes(hidden.R, hidden.G, hidden.B, 255), Color.FromBytes(shown.R, shown.G, shown.B, 255),
                 keptWhileStill, keptAfterMove, Color.FromBytes(movedColor.R, movedColor.G, movedColor.B, 255),
-                Color.FromBytes(leftBehind.R, leftBehind.G, leftBehind.B, 255), keptWhileCreeping, redrawsPastTolerance);
+                Color.FromBytes(leftBehind.R, leftBehind.G, leftBehind.B, 255), keptWhileCreeping, redrawsPastTolerance,
+                redrawsWhileMoving, keptOnceStill, redrawsOnceStill);
         }
         finally
         {

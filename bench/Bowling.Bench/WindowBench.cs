@@ -13,20 +13,25 @@ namespace Bowling.Bench;
 /// Frame rate of the game's scenes in the window against an empty Raylib-cs window with the same flags,
 /// and the time to the first frame against a bare window. Every measurement runs in a fresh process, one
 /// after the other and repeated in rounds, so each ratio compares runs taken side by side on a shared
-/// machine. Usage: window [--rounds R] [--frames N] [--msaa] [--vsync] [--scenes 0,2,play] [--screenshot DIR]
-/// ("play": the lane while the bot bowls, the other subjects a scene left to itself).
+/// machine. Usage: window [--rounds R] [--frames N] [--seconds S] [--msaa] [--vsync] [--scenes 0,2,play] [--screenshot DIR]
+/// ("play": the lane while the bot bowls, measured over S seconds of play, 24 unless told, so whole throws
+/// count, the camera's eases with them; the other subjects over N frames of a scene left to itself).
 /// Needs a display (run under xvfb-run on a machine without one).
-/// One measurement alone: window-one empty|lit|SCENE [--frames N] [--msaa] [--vsync] [--size WxH] [--screenshot PATH].
+/// One measurement alone: window-one empty|lit|SCENE [--frames N] [--seconds S] [--msaa] [--vsync] [--size WxH] [--screenshot PATH].
 /// </summary>
 internal static class WindowBench
 {
     private const int WarmUpFrames = 120;
     private const double WarmUpSeconds = 6;
 
+    // About three throws of the bot: a 300-frame sample of play is a second, whichever part of a throw it falls on.
+    private const double PlaySeconds = 24;
+
     public static int Run(string[] args)
     {
         var rounds = 3;
         var frames = 300;
+        string? seconds = null;
         var flags = new List<string>();
         var scenes = new[] { "0", "2", "play" };
         string? shots = null;
@@ -36,6 +41,7 @@ internal static class WindowBench
             {
                 case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = args[++i]; break;
                 case "--msaa" or "--vsync": flags.Add(args[i]); break;
                 case "--scenes": scenes = args[++i].Split(','); break;
                 case "--screenshot": shots = args[++i]; break;
@@ -47,13 +53,14 @@ internal static class WindowBench
         var fps = subjects.ToDictionary(s => s, _ => new List<double>());
         var startup = subjects.ToDictionary(s => s, _ => new List<double>());
         var bytes = subjects.ToDictionary(s => s, _ => new List<double>());
-        Console.WriteLine($"window: {rounds} rounds of {frames} frames each (after {WarmUpFrames} frames and a scene's first {WarmUpSeconds} s to warm up), flags: {(flags.Count == 0 ? "none" : string.Join(' ', flags))}");
+        Console.WriteLine($"window: {rounds} rounds of {frames} frames each, the bot's play {seconds ?? PlaySeconds.ToString(CultureInfo.InvariantCulture)} s (after {WarmUpFrames} frames and a scene's first {WarmUpSeconds} s to warm up), flags: {(flags.Count == 0 ? "none" : string.Join(' ', flags))}");
         for (var round = 0; round < rounds; round++)
         {
             foreach (var subject in subjects)
             {
                 var childArgs = new List<string> { "window-one", subject, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
                 childArgs.AddRange(flags);
+                if (seconds is not null) childArgs.AddRange(["--seconds", seconds]);
                 if (shots is not null && round == 0 && subject != "empty")
                     childArgs.AddRange(["--screenshot", Path.Combine(shots, $"scene{subject}.png")]);
                 if (!RunChild(childArgs, out var result)) return 1;
@@ -125,6 +132,7 @@ internal static class WindowBench
     {
         var subject = args[0];
         var frames = 300;
+        double? seconds = null;
         bool msaa = false, vsync = false;
         string? shot = null;
         int width = 1280, height = 720;
@@ -138,6 +146,7 @@ internal static class WindowBench
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--msaa": msaa = true; break;
                 case "--vsync": vsync = true; break;
                 case "--screenshot": shot = args[++i]; break;
@@ -181,9 +190,14 @@ internal static class WindowBench
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var mainCpu = ThreadCpuMs();
             var clock = new Stopwatch();
+            if (subject == "play") seconds ??= PlaySeconds;
+            var end = host.Context.Time.GameTime + (seconds ?? 0);
             var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Start();
-            for (var i = 0; i < frames; i++) host.RunFrame();
+            if (seconds is null)
+                for (var i = 0; i < frames; i++) host.RunFrame();
+            else
+                for (frames = 0; host.Context.Time.GameTime < end; frames++) host.RunFrame();
             clock.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine($"cpu ms per frame {(Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames:F2}, main thread {(ThreadCpuMs() - mainCpu) / frames:F2}");

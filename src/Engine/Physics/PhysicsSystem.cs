@@ -78,6 +78,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         _context = context;
         FixedTimeStep = fixedTimeStep;
+        SolverWarmUp.Start();
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,

@@ -4,19 +4,26 @@ namespace Bowling.Engine.Rendering;
 
 /// <summary>
 /// A picture made in code: RGBA bytes, rows from the top. Headless hosts keep just the bytes; the
-/// window uploads them (with mipmaps, repeating) the first time something draws with the texture.
+/// window uploads them (with mipmaps, repeating) the first time something draws with the texture. The bytes of
+/// one made by <see cref="FromPixels(int, int, Func{byte[]}, string)"/> are made when first needed.
 /// </summary>
 public sealed class Texture
 {
-    private readonly byte[] _rgba;
+    private readonly Lazy<byte[]> _pixels;
 
-    private Texture(int width, int height, byte[] rgba, string name)
+    private Texture(int width, int height, byte[] rgba, string name) : this(width, height, new Lazy<byte[]>(rgba), name)
+    {
+    }
+
+    private Texture(int width, int height, Lazy<byte[]> rgba, string name)
     {
         this.width = width;
         this.height = height;
-        _rgba = rgba;
+        _pixels = rgba;
         this.name = name;
     }
+
+    private byte[] _rgba => _pixels.Value;
 
     public int width { get; }
 
@@ -37,6 +44,23 @@ public sealed class Texture
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
         return new Texture(width, height, (byte[])rgba.Clone(), name);
+    }
+
+    /// <summary>
+    /// A texture of a known size whose pixels <paramref name="rgba"/> makes when they are first needed (drawn
+    /// or read): a host that never draws it never makes them. The bytes are used as they come, not copied.
+    /// </summary>
+    public static Texture FromPixels(int width, int height, Func<byte[]> rgba, string name = "Texture")
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        return new Texture(width, height, new Lazy<byte[]>(() =>
+        {
+            var made = rgba();
+            if (made is null || made.Length != width * height * 4)
+                throw new InvalidOperationException($"The pixels of {name} came out as {made?.Length ?? 0} bytes, not {width * height * 4}.");
+            return made;
+        }, LazyThreadSafetyMode.ExecutionAndPublication), name);
     }
 
     /// <summary>A texture whose pixels come from a function of (x, y), top row first.</summary>

@@ -9,6 +9,12 @@ public static class Textures
     public const int LaneBoards = 39;
     public const int BoardPixels = 12;
 
+    /// <summary>The size of <see cref="LaneWood"/>'s picture.</summary>
+    public static (int Width, int Height) LaneWoodSize(int length = 512, int boardPixels = BoardPixels) => (LaneBoards * boardPixels, length);
+
+    /// <summary>The size of <see cref="LaneArrows"/>'s picture.</summary>
+    public static (int Width, int Height) LaneArrowsSize(int boardPixels = BoardPixels, int height = 256) => (LaneBoards * boardPixels, height);
+
     /// <summary>
     /// Maple lane boards, <see cref="LaneBoards"/> across (width = boards x <paramref name="boardPixels"/>),
     /// <paramref name="length"/> rows along the lane; tiles seamlessly along its length.

@@ -17,8 +17,9 @@ public sealed class LaneAssets
 {
     private LaneAssets()
     {
-        var wood = Wood.Value;
-        LaneWood = new Material(Color.white, Texture.FromPixels(wood.Width, wood.Height, wood.Pixels, "LaneWood"))
+        // Painted when first drawn: a headless host never paints them.
+        var (woodWidth, woodHeight) = Textures.LaneWoodSize();
+        LaneWood = new Material(Color.white, Texture.FromPixels(woodWidth, woodHeight, static () => (byte[])Wood.Value.Pixels.Clone(), "LaneWood"))
         {
             name = "Lane wood",
             specular = 0.55f,
@@ -30,14 +31,13 @@ public sealed class LaneAssets
         DeckWood = LaneWood.Clone();
         DeckWood.name = "Pin deck";
         DeckWood.color = new Color(1.05f, 1.02f, 0.98f);
-        var arrows = ArrowBoards.Value;
-        Arrows = new Material(new Color(1f, 1f, 1f, 0.99f), Texture.FromPixels(arrows.Width, arrows.Height, arrows.Pixels, "LaneArrows"))
+        var (arrowsWidth, arrowsHeight) = Textures.LaneArrowsSize();
+        Arrows = new Material(new Color(1f, 1f, 1f, 0.99f), Texture.FromPixels(arrowsWidth, arrowsHeight, static () => (byte[])ArrowBoards.Value.Pixels.Clone(), "LaneArrows"))
         {
             name = "Arrows",
             specular = 0.4f,
         };
-        var strip = PinStripes.Value;
-        Pin = new Material(Color.white, Texture.FromPixels(strip.Width, strip.Height, strip.Pixels, "PinStrip"))
+        Pin = new Material(Color.white, Texture.FromPixels(PinStripWidth, PinStripHeight, static () => (byte[])PinStripes.Value.Pixels.Clone(), "PinStrip"))
         {
             name = "Pin",
             specular = 0.75f,
@@ -104,7 +104,9 @@ public sealed class LaneAssets
     // Generated pixels are constants: painted once per process, each host's textures copy them.
     private static readonly Lazy<Picture> Wood = new(() => Textures.LaneWood());
     private static readonly Lazy<Picture> ArrowBoards = new(() => Textures.LaneArrows());
-    private static readonly Lazy<Picture> PinStripes = new(() => Textures.PinStrip());
+    private const int PinStripWidth = 64;
+    private const int PinStripHeight = 256;
+    private static readonly Lazy<Picture> PinStripes = new(() => Textures.PinStrip(PinStripWidth, PinStripHeight));
 
     public Material LaneWood { get; }
     public Material ApproachWood { get; }

@@ -53,25 +53,33 @@ public sealed class LaneMechanicsTests
         lane.Host.RunFrames(1);
     }
 
+    /// <summary>Waits for a ball at a standing rack and puts the pointer down on it.</summary>
+    private static (GameManager Gm, GameObject Ball) PressOnFirstBall(ShippedLane lane)
+    {
+        var gm = lane.Host.Query(() => GameManager.instance!);
+        lane.Host.RunUntil(() => gm.CurrentBall.IsAlive() && !gm.IsResetDue, "a ball at a standing rack");
+        var ball = lane.Host.Query(() => gm.CurrentBall!);
+        lane.Host.Input.Press(ScreenPoint(lane, lane.Host.Query(() => ball.transform.position)));
+        lane.Host.RunFrames(2);
+        return (gm, ball);
+    }
+
+    private static Vector2 ScreenPoint(ShippedLane lane, Vector3 world) => lane.Host.Query(() =>
+    {
+        var p = Camera.main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    });
+
     [Fact]
     public void A_ball_dragged_off_to_the_side_stays_over_the_gutter_and_still_reaches_the_pit()
     {
         using var lane = new ShippedLane(GameScenes.SinglePlayer);
-        var gm = lane.Host.Query(() => GameManager.instance!);
-        lane.Host.RunUntil(() => gm.CurrentBall.IsAlive() && !gm.IsResetDue, "a ball at a standing rack");
-        var ball = lane.Host.Query(() => gm.CurrentBall!);
-        Vector2 Screen(Vector3 world) => lane.Host.Query(() =>
-        {
-            var p = Camera.main!.WorldToScreenPoint(world);
-            return new Vector2(p.X, p.Y);
-        });
-        lane.Host.Input.Press(Screen(lane.Host.Query(() => ball.transform.position)));
-        lane.Host.RunFrames(2);
+        var (gm, ball) = PressOnFirstBall(lane);
 
         foreach (var z in new[] { 0.79f, -0.79f })
         {
             var spot = lane.Host.Query(() => SurfaceBelow(-4.2f, z));
-            lane.Host.Input.MoveTo(Screen(spot));
+            lane.Host.Input.MoveTo(ScreenPoint(lane, spot));
             lane.Host.RunFrames(1);
             var at = lane.Host.Query(() => ball.transform.position);
             Assert.Equal(MathF.Sign(z) * BallGrab.MaxReach, at.Z, 3);
@@ -88,19 +96,10 @@ public sealed class LaneMechanicsTests
     public void A_ball_flicked_past_the_foul_line_in_one_frame_is_let_go_at_the_line(int fps)
     {
         using var lane = new ShippedLane(GameScenes.SinglePlayer, fps: fps);
-        var gm = lane.Host.Query(() => GameManager.instance!);
-        lane.Host.RunUntil(() => gm.CurrentBall.IsAlive() && !gm.IsResetDue, "a ball at a standing rack");
-        var ball = lane.Host.Query(() => gm.CurrentBall!);
-        Vector2 Screen(Vector3 world) => lane.Host.Query(() =>
-        {
-            var p = Camera.main!.WorldToScreenPoint(world);
-            return new Vector2(p.X, p.Y);
-        });
-        lane.Host.Input.Press(Screen(lane.Host.Query(() => ball.transform.position)));
-        lane.Host.RunFrames(2);
+        var (gm, ball) = PressOnFirstBall(lane);
 
         // A quick flick on a slow frame: the pointer is over the lane 3 m past the line a frame later.
-        lane.Host.Input.MoveTo(Screen(new Vector3(LaneLayout.FoulLineX + 3f, LaneLayout.LaneTop, 0.05f)));
+        lane.Host.Input.MoveTo(ScreenPoint(lane, new Vector3(LaneLayout.FoulLineX + 3f, LaneLayout.LaneTop, 0.05f)));
         lane.Host.RunUntil(() => ball.GetComponent<BallScript>()!.BallThrown, "the release trigger to let the ball go", 0.5);
         var letGo = lane.Host.Query(() => ball.transform.position.X);
         Assert.InRange(letGo, LaneLayout.FoulLineX - LaneLayout.BallRadius, LaneLayout.FoulLineX + LaneLayout.ReleaseTriggerDepth);

@@ -48,7 +48,8 @@ internal static class SinglePlayerMatchBench
         var first = new Phase("first");
         var steady = new Phase("steady");
         var scenes = host.Context.Scenes;
-        var loadedLastFrame = false;
+        // Start loaded the scene: the first frame starts its objects, as the frame after every later load does.
+        var loadedLastFrame = true;
         var physics = host.Context.Find<Bowling.Engine.Physics.PhysicsSystem>();
         var before = GC.GetTotalAllocatedBytes(precise: true);
         jitLog?.Begin();

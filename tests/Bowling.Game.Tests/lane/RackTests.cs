@@ -91,4 +91,29 @@ public class RackTests
         Assert.True(lane.Query(() => PinStanding.IsStanding(pin)), lane.Query(() => $"the pin stands: {pin.transform.position} {pin.transform.up}"));
         Assert.Equal(10, lane.Pins().Length);
     }
+
+    [Fact]
+    public void A_fallen_pin_down_in_the_pit_leaves_at_once_and_one_on_the_deck_stays_its_time()
+    {
+        using var lane = new LaneHost();
+        lane.Run(3.5);
+        var (inPit, onDeck) = lane.Query(() => (lane.Gm.Rack.PinAt(6)!, lane.Gm.Rack.PinAt(0)!));
+        lane.Host.Invoke(() =>
+        {
+            var lying = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            // Over the pit just past the deck's edge, lying, as a pin swept off the deck flies.
+            inPit.transform.SetPositionAndRotation(new Vector3(LaneLayout.PitEdgeX + 0.45f, LaneLayout.LaneTop + 0.1f, 0.2f), lying);
+            inPit.GetComponent<Rigidbody>()!.WakeUp();
+            onDeck.transform.rotation = lying;
+            onDeck.GetComponent<Rigidbody>()!.WakeUp();
+        });
+        lane.Host.RunUntil(() => !inPit.activeInHierarchy, "the pin in the pit to leave", 1.5);
+        var fellAt = lane.Query(() => lane.Host.Context.Time.GameTime);
+        Assert.Equal(2, lane.Gm.PinsDroped);
+        Assert.True(lane.Query(() => onDeck.activeInHierarchy), "the pin on the deck stays");
+
+        lane.Host.RunUntil(() => !onDeck.activeInHierarchy, "the pin on the deck to leave", PinTrigger.FallenPinLingers + 0.5);
+        Assert.InRange(lane.Query(() => lane.Host.Context.Time.GameTime) - fellAt, PinTrigger.FallenPinLingers - 1.5, PinTrigger.FallenPinLingers);
+        Assert.Equal(2, lane.Gm.PinsDroped);
+    }
 }

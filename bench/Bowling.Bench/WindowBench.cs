@@ -15,7 +15,8 @@ namespace Bowling.Bench;
 /// after the other and repeated in rounds, so each ratio compares runs taken side by side on a shared
 /// machine. Usage: window [--rounds R] [--frames N] [--seconds S] [--msaa] [--vsync] [--scenes 0,2,play] [--screenshot DIR]
 /// ("play": the lane while the bot bowls, measured over S seconds of play, 24 unless told, so whole throws
-/// count, the camera's eases with them; the other subjects over N frames of a scene left to itself).
+/// count, the camera's eases with them; the other subjects over N frames of a scene left to itself, the empty
+/// window over N frames and at least 3 s).
 /// Needs a display (run under xvfb-run on a machine without one).
 /// One measurement alone: window-one empty|lit|SCENE [--frames N] [--seconds S] [--msaa] [--vsync] [--size WxH] [--screenshot PATH].
 /// </summary>
@@ -26,6 +27,8 @@ internal static class WindowBench
 
     // About three throws of the bot: a 300-frame sample of play is a second, whichever part of a throw it falls on.
     private const double PlaySeconds = 24;
+
+    private const double EmptySeconds = 3;
 
     public static int Run(string[] args)
     {
@@ -232,8 +235,11 @@ internal static class WindowBench
         for (var i = 1; i < WarmUpFrames; i++) EmptyFrame();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) EmptyFrame();
+        // At least a few seconds: the reference for every ratio, a fraction of a second of it swings with any blip of load.
+        var drawn = 0;
+        for (; drawn < frames || clock.Elapsed.TotalSeconds < EmptySeconds; drawn++) EmptyFrame();
         clock.Stop();
+        frames = drawn;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Report(frames / clock.Elapsed.TotalSeconds, startupMs, (double)allocated / frames);
         Raylib.CloseWindow();

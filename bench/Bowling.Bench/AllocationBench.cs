@@ -49,12 +49,7 @@ internal static class AllocationBench
                 default: Console.Error.WriteLine($"alloc bench: unknown option {args[i]}"); return 2;
             }
         }
-        var options = new EngineOptions
-        {
-            Seed = 5, LogToConsole = false, LogFilePath = "",
-            SettingsDirectory = Path.Combine(Path.GetTempPath(), "bowling-alloc-bench-" + Environment.ProcessId),
-            RemoveSettingsOnDispose = true,
-        };
+        var options = BenchOptions.Scratch(5);
         GameHost host;
         try
         {

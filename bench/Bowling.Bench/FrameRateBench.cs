@@ -26,7 +26,7 @@ internal static class FrameRateBench
 
     private static string Play(int fps, int matches)
     {
-        using var host = BowlingGame.CreateHeadless(new EngineOptions { Seed = 11, LogToConsole = false, LogFilePath = "", FixedDeltaTime = 1f / fps });
+        using var host = BowlingGame.CreateHeadless(BenchOptions.Scratch(11, 1f / fps));
         var events = new StringWriter(CultureInfo.InvariantCulture);
         var run = AutoplayFactory.Create(host, "ai", matches, events);
         var code = run.RunHeadless(host);

@@ -39,7 +39,7 @@ internal static class SinglePlayerMatchBench
         var jitAtStart = JitInfo.GetCompiledMethodCount();
         using var sampled = types ? new AllocationTypes() : null;
         using var jitLog = listJit ? new JitLog() : null;
-        using var host = BowlingGame.CreateHeadless(new EngineOptions { Seed = 5, LogToConsole = false, LogFilePath = "" });
+        using var host = BowlingGame.CreateHeadless(BenchOptions.Scratch(5));
         var events = new HashingWriter();
         var run = AutoplayFactory.Create(host, "single", matches, events);
         run.Start();

@@ -13,7 +13,7 @@ internal static class VsComputerMatchBench
 {
     public static void Run(int matches = 5)
     {
-        using var host = BowlingGame.CreateHeadless(new EngineOptions { Seed = 11, LogToConsole = false });
+        using var host = BowlingGame.CreateHeadless(BenchOptions.Scratch(11));
         var run = AutoplayFactory.Create(host, "ai", matches);
         var before = GC.GetTotalAllocatedBytes(precise: true);
         var watch = Stopwatch.StartNew();

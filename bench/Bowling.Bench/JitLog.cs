@@ -13,6 +13,7 @@ internal sealed class JitLog : EventListener
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private readonly long _mainThread = CurrentThreadId();
     private bool _on;
+    private EventSource? _runtime;
 
     // The tiers the runtime names in a method's flags (bits 7 to 9).
     private static readonly string[] Tiers = ["unknown", "min-opt", "optimized", "tier 0", "tier 1", "precompiled", "pre-JIT", "tier 1 (loop entry)"];
@@ -27,12 +28,16 @@ internal sealed class JitLog : EventListener
     {
         _on = false;
         _clock.Stop();
+        // Switched off, so the steady phase's frames pay nothing for the listening.
+        if (_runtime is not null) DisableEvents(_runtime);
     }
 
     protected override void OnEventSourceCreated(EventSource source)
     {
         // The loader and JIT keywords (8, 16) at verbose level carry the method-load events with their names.
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)(0x8 | 0x10));
+        if (source.Name != "Microsoft-Windows-DotNETRuntime") return;
+        _runtime = source;
+        EnableEvents(source, EventLevel.Verbose, (EventKeywords)(0x8 | 0x10));
     }
 
     protected override void OnEventWritten(EventWrittenEventArgs e)

@@ -56,8 +56,11 @@ internal static class SinglePlayerMatchBench
         while (!host.Context.QuitRequested)
         {
             var phase = run.Log.MatchesEnded == 0 ? first : steady;
-            if (phase == steady) jitLog?.End();
-            if (phase == steady) sampled?.Begin();
+            if (phase == steady)
+            {
+                jitLog?.End();
+                sampled?.Begin();
+            }
             var scene = scenes.ActiveScene;
             var gameBefore = host.Context.Time.GameTime;
             var jit = JitInfo.GetCompiledMethodCount();

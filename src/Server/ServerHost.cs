@@ -217,11 +217,10 @@ public sealed class ServerHost : IDisposable
             // Receives and handles what has arrived, on this thread, before asking the socket whether
             // anything has: on a busy node something nearly always has (the library's own receive cannot
             // say, so it waits first).
-            var got = _manager.ReceivesInBatches ? _manager.Receive(MaxPacketsPerPass) : 0;
-            if (got == 0)
+            if (!_manager.ReceivesInBatches || _manager.Receive(MaxPacketsPerPass) == 0)
             {
                 if (wait > TimeSpan.Zero) _manager.WaitForData(wait);
-                got = _manager.Receive(MaxPacketsPerPass);
+                _manager.Receive(MaxPacketsPerPass);
             }
             inTurns = _outbox.Flush(_manager);
             // What the pass relayed goes before the peers' pings and resends.

@@ -164,9 +164,8 @@ public sealed partial class PhysicsSystem
     {
         if (!Hears(c, collisions: false)) return false;
         if (c.HearsTags is not { } tags) return true;
-        var tag = other.gameObject.tag;
         for (var i = 0; i < tags.Length; i++)
-            if (string.Equals(tags[i], tag, StringComparison.Ordinal)) return true;
+            if (other.gameObject.CompareTag(tags[i])) return true;
         return false;
     }
 

@@ -143,11 +143,13 @@ public sealed class SettingsStore
         }
         // Entries of the wrong kind (a hand edit, another version of the game) cost only themselves: the file is
         // kept aside whole and the rest of the settings are written back.
-        if (skipped.Length > 0) SetAside(skipped, ints.Count + texts.Keys.Count(k => !ints.ContainsKey(k)));
         foreach (var (k, v) in ints) _ints[k] = v;
         foreach (var (k, v) in texts)
             if (!_ints.ContainsKey(k)) _texts[k] = v;
-        if (skipped.Length > 0 && (_ints.Count > 0 || _texts.Count > 0)) Save();
+        if (skipped.Length == 0) return;
+        var kept = _ints.Count + _texts.Count;
+        SetAside(skipped, kept);
+        if (kept > 0) Save();
     }
 
     /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/> (a device never ends).</summary>
@@ -323,8 +325,6 @@ public sealed class SettingsStore
     /// <param name="kept">Settings kept from it, or null when none could be read.</param>
     private void SetAside(string reason, int? kept = null)
     {
-        _ints.Clear();
-        _texts.Clear();
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.corrupt-{stamp}";
         for (var n = 1; FileKinds.Of(aside) != FileKind.Missing; n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";

@@ -11,7 +11,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "rooms") return RoomServiceBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "rooms-echo") return RoomServiceBench.RunEcho();
         if (args.Length > 0 && args[0] == "vs-computer") { VsComputerMatchBench.Run(); return 0; }
-        if (args.Length > 0 && args[0] == "bare-window") return WindowBench.RunBare(args[1..]);
+        if (args.Length > 0 && args[0] == "bare-window") return WindowBench.RunBare();
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "single") { SinglePlayerMatchBench.Run(types: args.Contains("--types"), listJit: args.Contains("--jit")); return 0; }
         if (args.Length > 0 && args[0] == "alloc") return AllocationBench.Run(args[1..]);

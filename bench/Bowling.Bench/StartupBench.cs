@@ -59,14 +59,14 @@ internal static class StartupBench
             ("headless, one frame", ["--headless", "--frames", "1"]),
             ("headless match", ["--headless", "--autoplay", "single", "--seed", "5", "--events", "/dev/null"]),
         };
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        var window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (window)
             workloads.Add(("window, first frame", ["--frames", "1"]));
 
         // The reference: a bare Raylib-cs window opened as the game opens its own, drawn once and closed, run by the
         // shared runtime as the built dll is.
         var bench = typeof(StartupBench).Assembly.Location;
         var bare = ("bare window", "dotnet", new[] { bench, "bare-window" }, root);
-        var window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
         Console.WriteLine($"startup: wall seconds from process start to exit, median (min) of {runs} runs ({(runs + 1) / 2} for dotnet run, as the README runs it); " +
                           "the launchers take turns in every round, so each round compares runs taken side by side");
@@ -97,17 +97,17 @@ internal static class StartupBench
                 }
             }
             Console.Write($"  {name,-22}");
-            foreach (var t in times) Console.Write($"{$"{Median(t):F2} ({t.Min():F2})",20}");
+            foreach (var t in times) Console.Write($"{$"{WindowBench.Median(t):F2} ({t.Min():F2})",20}");
             Console.WriteLine();
             if (!isWindow) continue;
             Console.Write($"  {"  / bare window",-22}");
             foreach (var t in times)
             {
-                // Per round where both ran; the bare window's median for the rest.
-                var ratios = t.Select((v, i) => v / (i < bareTimes.Count ? bareTimes[i] : Median(bareTimes))).ToList();
-                Console.Write($"{$"{Median(ratios):F2}x ({ratios.Min():F2}..{ratios.Max():F2})",20}");
+                // Per round: the bare window runs in every round, each launcher in the first of them.
+                var ratios = t.Select((v, i) => v / bareTimes[i]).ToList();
+                Console.Write($"{$"{WindowBench.Median(ratios):F2}x ({ratios.Min():F2}..{ratios.Max():F2})",20}");
             }
-            Console.WriteLine($"   bare window {Median(bareTimes):F2} ({bareTimes.Min():F2})");
+            Console.WriteLine($"   bare window {WindowBench.Median(bareTimes):F2} ({bareTimes.Min():F2})");
         }
         if (!window) Console.WriteLine("(no DISPLAY: the window is left out; run under xvfb-run to include it)");
         return 0;
@@ -126,13 +126,6 @@ internal static class StartupBench
         Console.WriteLine();
         Console.Error.WriteLine($"startup bench: {l.Name} {string.Join(' ', wargs)} exited with {code} (round {round + 1}).");
         return null;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        var n = sorted.Count;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     private static int Exec(string file, string[] args, string dir)

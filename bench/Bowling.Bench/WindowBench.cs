@@ -98,7 +98,7 @@ internal static class WindowBench
         _ => "scene " + subject,
     };
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         var n = sorted.Count;
@@ -247,12 +247,10 @@ internal static class WindowBench
     }
 
     /// <summary>A bare Raylib-cs window as the game opens its own: open, one frame, close (the start-up bench's reference).</summary>
-    public static int RunBare(string[] args)
+    public static int RunBare()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (!args.Contains("--msaa-off")) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Bowling");
         if (!Raylib.IsWindowReady()) return 3;
         EmptyFrame();

@@ -250,15 +250,14 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The next frame draws only the rectangle <see cref="CompareWithLastFrame"/> found (if the kept picture still shows the scenery).</summary>
     internal void DrawNextInPart() => _partNext = true;
 
-    /// <summary>After the overlays: ends a frame drawn in part; whether it was.</summary>
-    internal bool EndPart()
+    /// <summary>After the overlays: ends a frame drawn in part.</summary>
+    internal void EndPart()
     {
-        if (!_inPart) return false;
+        if (!_inPart) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         _inPart = false;
         FramesDrawnInPart++;
-        return true;
     }
 
     private static bool ScreenBounds(in DrawnRenderer d, in Matrix4x4 viewProjection, int width, int height, out PixelRect rect)

@@ -82,9 +82,9 @@ internal sealed class UILayer
         _valid = false;
     }
 
-    /// <summary>Whether <see cref="End"/> on a screen of this size will only lay the kept picture.</summary>
+    /// <summary>After <see cref="Unchanged"/> held: whether <see cref="End"/> on a screen of this size will only lay the kept picture.</summary>
     public bool ComesFromPicture(int width, int height) =>
-        Enabled && Unchanged && _valid && _target.Texture.Width == width && _target.Texture.Height == height;
+        Enabled && _valid && _target.Texture.Width == width && _target.Texture.Height == height;
 
     /// <summary>Whether the commands written down since <see cref="Begin"/> are those drawn last time.</summary>
     public bool Unchanged => _hasDrawn && SameAsDrawn();

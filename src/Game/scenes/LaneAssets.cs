@@ -19,7 +19,7 @@ public sealed class LaneAssets
     {
         // Painted when first drawn: a headless host never paints them.
         var (woodWidth, woodHeight) = Textures.LaneWoodSize();
-        LaneWood = new Material(Color.white, Texture.FromPixels(woodWidth, woodHeight, static () => (byte[])Wood.Value.Pixels.Clone(), "LaneWood"))
+        LaneWood = new Material(Color.white, Texture.FromPixels(woodWidth, woodHeight, static () => Wood.Value.Pixels, "LaneWood"))
         {
             name = "Lane wood",
             specular = 0.55f,
@@ -32,12 +32,12 @@ public sealed class LaneAssets
         DeckWood.name = "Pin deck";
         DeckWood.color = new Color(1.05f, 1.02f, 0.98f);
         var (arrowsWidth, arrowsHeight) = Textures.LaneArrowsSize();
-        Arrows = new Material(new Color(1f, 1f, 1f, 0.99f), Texture.FromPixels(arrowsWidth, arrowsHeight, static () => (byte[])ArrowBoards.Value.Pixels.Clone(), "LaneArrows"))
+        Arrows = new Material(new Color(1f, 1f, 1f, 0.99f), Texture.FromPixels(arrowsWidth, arrowsHeight, static () => ArrowBoards.Value.Pixels, "LaneArrows"))
         {
             name = "Arrows",
             specular = 0.4f,
         };
-        Pin = new Material(Color.white, Texture.FromPixels(PinStripWidth, PinStripHeight, static () => (byte[])PinStripes.Value.Pixels.Clone(), "PinStrip"))
+        Pin = new Material(Color.white, Texture.FromPixels(PinStripWidth, PinStripHeight, static () => PinStripes.Value.Pixels, "PinStrip"))
         {
             name = "Pin",
             specular = 0.75f,
@@ -101,7 +101,7 @@ public sealed class LaneAssets
         Cheer = GameClips.Cheer;
     }
 
-    // Generated pixels are constants: painted once per process, each host's textures copy them.
+    // Generated pixels are constants: painted once per process, each host's textures share them (a texture never writes its pixels).
     private static readonly Lazy<Picture> Wood = new(() => Textures.LaneWood());
     private static readonly Lazy<Picture> ArrowBoards = new(() => Textures.LaneArrows());
     private const int PinStripWidth = 64;

@@ -81,7 +81,7 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
                 if (server.ListeningPort(StartLimit) is not { } listening) return new("", Fail("the server did not start"));
                 port = listening;
             }
-            else port = FreeUdpPort();
+            else port = FreePorts.Udp();
 
             var first = Game("first game", dir, port);
             all.Add(first);
@@ -143,9 +143,4 @@ public sealed class OnlineBreakTests(ITestOutputHelper output) : IDisposable
             "--server", $"127.0.0.1:{port}", "--events", "/dev/stdout");
     }
 
-    private static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
 }

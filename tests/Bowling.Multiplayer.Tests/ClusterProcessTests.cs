@@ -24,22 +24,16 @@ public sealed class ClusterProcessTests
         return node.ExitCode;
     }
 
-    private static int FreeTcpPort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
 
     [Fact]
     public void Two_node_processes_form_a_cluster_and_a_player_at_the_second_meets_one_at_the_first()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var primary = FreeTcpPort();
+        var primary = FreePorts.Tcp();
         var id = $"proc-{Guid.NewGuid():N}";
         using var first = Node("first node", "--cluster", "localhost", "--cluster-port", $"{primary}", "--cluster-id", id);
         var firstPort = PortOf(first);
-        using var second = Node("second node", "--cluster", "localhost", "--cluster-port", $"{FreeTcpPort()}", "--cluster-primary", $"{primary}", "--cluster-id", id);
+        using var second = Node("second node", "--cluster", "localhost", "--cluster-port", $"{FreePorts.Tcp()}", "--cluster-primary", $"{primary}", "--cluster-id", id);
         var secondPort = PortOf(second);
 
         using var ann = new BareClient(firstPort);

@@ -7,11 +7,6 @@ namespace Bowling.Multiplayer.Tests;
 
 public sealed class ConnectionTests
 {
-    private static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
 
     [Fact]
     public void Another_application_key_is_refused_at_connect()
@@ -27,7 +22,7 @@ public sealed class ConnectionTests
     [Fact]
     public void With_no_server_at_the_local_address_one_is_started_in_the_process_and_a_second_phone_finds_it()
     {
-        var port = FreeUdpPort();
+        var port = FreePorts.Udp();
         var started = new List<ServerHost>();
         IDisposable Start(int p)
         {
@@ -68,7 +63,7 @@ public sealed class ConnectionTests
     [Fact]
     public void A_server_started_here_that_opens_its_port_late_is_still_joined()
     {
-        var port = FreeUdpPort();
+        var port = FreePorts.Udp();
         LateServer? started = null;
         // Later than the transport's own connect attempts last (5 s).
         using var a = new Phone(port, "Ann", embedded: p => started = new LateServer(p, TimeSpan.FromSeconds(6)));

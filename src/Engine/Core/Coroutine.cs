@@ -16,15 +16,11 @@ public sealed class Coroutine
     // The run of a kept sequence: this coroutine is the scheduler's own, never handed out, and used again.
     internal TimedStepsRun? Run;
 
-    internal void Restart(Component owner, TimedStepsRun run)
+    internal void Restart(Component owner)
     {
         Owner = owner;
-        Run = run;
         Stack.Clear();
-        Stack.Push(run);
-        WakeAtGameTime = 0;
-        WaitCondition = null;
-        WaitingFor = null;
+        Stack.Push(Run!);
         IsDone = false;
     }
     internal Stack<IEnumerator> Stack { get; } = new();

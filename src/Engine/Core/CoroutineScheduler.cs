@@ -35,9 +35,8 @@ public sealed class CoroutineScheduler
             var fresh = new TimedStepsRun();
             co = new Coroutine(owner, fresh) { Run = fresh };
         }
-        var run = co.Run!;
-        run.Begin(steps);
-        co.Restart(owner, run);
+        co.Run!.Begin(steps);
+        co.Restart(owner);
         _running.Add(co);
         Advance(co);
     }
@@ -86,7 +85,6 @@ public sealed class CoroutineScheduler
             else if (co.Run is { } run)
             {
                 run.End();
-                co.Stack.Clear();
                 _spare.Push(co);
             }
         }

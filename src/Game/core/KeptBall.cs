@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bowling.Engine.Audio;
 using Bowling.Engine.Core;
 using Bowling.Engine.Physics;
 
@@ -74,7 +73,6 @@ public sealed class KeptBall : Component
             body.velocity = Vector3.Zero;
             body.angularVelocity = Vector3.Zero;
         }
-        GetComponent<AudioSource>()?.Stop();
         var parts = gameObject.Components;
         for (var i = 0; i < parts.Count; i++)
             if (parts[i] is IKeptBallPart part) part.SetAgain();

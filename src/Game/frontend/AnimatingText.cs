@@ -33,9 +33,7 @@ public class AnimatingText : Component
         if (!GameSettings.SoundOn || CheerSoundPrefab is null) return;
         if (_cheer.IsAlive())
         {
-            // Switched on again, its source plays the cheer from the start.
-            _cheer.SetActive(false);
-            _cheer.SetActive(true);
+            _cheer.GetComponent<AudioSource>()?.Play();
             return;
         }
         _cheer = Instantiate(CheerSoundPrefab, Vector3.Zero, Quaternion.Identity);

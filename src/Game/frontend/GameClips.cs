@@ -21,18 +21,27 @@ public static class GameClips
     {
         var made = EngineContext.Current.GetOrAdd(static () => new HostClips()).ByName;
         if (made.TryGetValue(name, out var clip)) return clip;
-        if (!Known(name)) throw new ArgumentOutOfRangeException(nameof(name), name, "No such sound.");
-        var samples = Samples.GetOrAdd(name, static n =>
+        if (!Generators.TryGetValue(name, out var generate)) throw new ArgumentOutOfRangeException(nameof(name), name, "No such sound.");
+        var samples = Samples.GetOrAdd(name, static (_, generate) =>
         {
-            var lazy = new Lazy<float[]>(() => Generate(n), LazyThreadSafetyMode.ExecutionAndPublication);
+            var lazy = new Lazy<float[]>(generate, LazyThreadSafetyMode.ExecutionAndPublication);
             // A fault here is left to the clip's first use, which meets it again.
-            _ = Task.Run(() => lazy.Value);
+            Task.Run(() => lazy.Value);
             return lazy;
-        });
+        }, generate);
         return made[name] = AudioClip.Create(name, () => samples.Value, 1, SoundSynthesis.SampleRate);
     }
 
-    private static bool Known(string name) => name is "Rolling" or "PinClatter" or "RackReset" or "BallRelease" or "Cheer" or "BackgroundTune" or "Click";
+    private static readonly Dictionary<string, Func<float[]>> Generators = new(StringComparer.Ordinal)
+    {
+        ["Rolling"] = SoundSynthesis.RollingRumble,
+        ["PinClatter"] = SoundSynthesis.PinClatter,
+        ["RackReset"] = SoundSynthesis.RackReset,
+        ["BallRelease"] = SoundSynthesis.BallRelease,
+        ["Cheer"] = SoundSynthesis.CrowdCheer,
+        ["BackgroundTune"] = SoundSynthesis.BackgroundTune,
+        ["Click"] = SoundSynthesis.UiClick,
+    };
 
     /// <summary>This host's clips, made on first use.</summary>
     private sealed class HostClips
@@ -43,16 +52,4 @@ public static class GameClips
     public static AudioClip Cheer => Get("Cheer");
     public static AudioClip BackgroundTune => Get("BackgroundTune");
     public static AudioClip Click => Get("Click");
-
-    private static float[] Generate(string name) => name switch
-    {
-        "Rolling" => SoundSynthesis.RollingRumble(),
-        "PinClatter" => SoundSynthesis.PinClatter(),
-        "RackReset" => SoundSynthesis.RackReset(),
-        "BallRelease" => SoundSynthesis.BallRelease(),
-        "Cheer" => SoundSynthesis.CrowdCheer(),
-        "BackgroundTune" => SoundSynthesis.BackgroundTune(),
-        "Click" => SoundSynthesis.UiClick(),
-        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such sound."),
-    };
 }

@@ -25,7 +25,7 @@ public sealed class ClusterFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _primaryPort = FreeTcpPort();
+        _primaryPort = FreePorts.Tcp();
         _first = await RoomCluster.StartAsync(Settings(_primaryPort), Log);
         _second = await StartMemberAsync();
         // The first calls activate the grains and warm the code: seconds of game time to a stepped phone.
@@ -35,7 +35,7 @@ public sealed class ClusterFixture : IAsyncLifetime
     }
 
     /// <summary>One more member of the same cluster (the caller ends it).</summary>
-    public Task<RoomCluster> StartMemberAsync() => RoomCluster.StartAsync(Settings(FreeTcpPort()), Log);
+    public Task<RoomCluster> StartMemberAsync() => RoomCluster.StartAsync(Settings(FreePorts.Tcp()), Log);
 
     private ClusterSettings Settings(int port) =>
         new() { SiloPort = port, PrimarySiloPort = _primaryPort, ClusterId = _clusterId, Lease = Lease };
@@ -55,12 +55,6 @@ public sealed class ClusterFixture : IAsyncLifetime
         lock (_log) return "\n--- cluster:\n  " + string.Join("\n  ", _log);
     }
 
-    private static int FreeTcpPort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
 
     public async Task DisposeAsync()
     {

@@ -14,6 +14,10 @@ public sealed class WindowHost : GameHost
 {
     private const float MaxFrameTime = 0.1f;
 
+    // The frame-rate readout's corner, in screen pixels from the top left.
+    private const int ReadoutX = 6, ReadoutY = 6, ReadoutWidth = 92, ReadoutHeight = 28;
+    private const int MaxFpsText = 9999;
+
     // The native window is one per process, whatever the number of hosts.
     private static int _windowOpen;
 
@@ -21,6 +25,8 @@ public sealed class WindowHost : GameHost
     private bool _closed;
     private bool _finalSaved;
     private bool _showFps;
+    private int _fpsShown = -1;
+    private readonly string?[] _fpsTexts = new string?[MaxFpsText + 1];
     private bool? _swapKeepsPicture;
     private uint? _probeMarker;
     private bool _lastFrameWhole;
@@ -31,6 +37,7 @@ public sealed class WindowHost : GameHost
     public WindowHost(EngineOptions? options = null, WindowSettings? settings = null) : base(options ?? new EngineOptions())
     {
         Settings = settings ?? new WindowSettings();
+        _showFps = Settings.ShowFrameRate;
         Open(Settings, Context.Options.Verbose, Context.Options.Name);
         Context.OpenUrlHandler = SystemBrowser.Open;
         SystemInstaller.InstallWindow(Context);
@@ -90,20 +97,36 @@ public sealed class WindowHost : GameHost
         var camera = Camera.main;
         var ui = Context.Find<UISystem>();
         Raylib.BeginDrawing();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            // Shown or taken away, the corner changes under everything: that frame is drawn whole.
+            _showFps = !_showFps;
+            _fpsShown = -1;
+            _lastFrameWhole = false;
+        }
+        // Read once a frame: the number also advances its own average.
+        var fps = _showFps ? Math.Clamp(Raylib.GetFPS(), 0, MaxFpsText) : 0;
         if (_probeMarker is { } marker) _swapKeepsPicture = ScreenFormat.ReadPixel(0, 0) == marker;
         _probeMarker = null;
         // Where the screen keeps its picture over a swap, a frame that would come out exactly as the one on
         // it is not drawn at all: a software renderer then spends nothing on a still screen.
-        var recorded = _swapKeepsPicture == true && _lastFrameWhole && !_showFps && OnlyKnownSystemsDraw(systems);
+        var recorded = _swapKeepsPicture == true && _lastFrameWhole && OnlyKnownSystemsDraw(systems);
         var change = FrameChange.Whole;
         var uiSame = false;
+        var onlyReadout = false;
         if (recorded)
         {
             change = _render.CompareWithLastFrame();
             uiSame = ui?.DrawsAsLastFrame() ?? true;
+            // The readout is drawn again wherever the frame is: its see-through box would darken over its last
+            // one, and a new number must replace the old one's digits.
+            if (_showFps && uiSame && (change == FrameChange.Part || fps != _fpsShown))
+            {
+                if (camera is null && change == FrameChange.None) onlyReadout = true;
+                else change = _render.AlsoRedraw(change, ReadoutX, ReadoutY, ReadoutWidth, ReadoutHeight);
+            }
         }
-        if (change == FrameChange.None && uiSame)
+        if (change == FrameChange.None && uiSame && !onlyReadout)
         {
             ui?.FrameKept();
             FramesKept++;
@@ -113,6 +136,9 @@ public sealed class WindowHost : GameHost
             // Where only things that move changed and the interface lays its kept picture as it was, the rest
             // of the screen already shows this frame: only the rectangle around them is drawn again.
             if (change == FrameChange.Part && uiSame && (ui?.OverlayFromPicture() ?? true)) _render.DrawNextInPart();
+            // Without a 3D view nothing else clips: the corner alone is drawn again.
+            onlyReadout = onlyReadout && (ui?.OverlayFromPicture() ?? true);
+            if (onlyReadout) Raylib.BeginScissorMode(ReadoutX, ReadoutY, ReadoutWidth, ReadoutHeight);
             // With a camera the render system clears, and only what its kept picture of the scenery leaves.
             if (camera is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
             else
@@ -127,11 +153,8 @@ public sealed class WindowHost : GameHost
             }
             for (var i = 0; i < systems.Count; i++) systems[i].DrawOverlay();
             _render.EndPart();
-            if (_showFps)
-            {
-                Raylib.DrawRectangle(6, 6, 92, 28, new Raylib_cs.Color(0, 0, 0, 170));
-                Raylib.DrawFPS(14, 11);
-            }
+            if (_showFps) DrawReadout(fps);
+            if (onlyReadout) Raylib.EndScissorMode();
             _render.FrameDrawn(recorded);
         }
         _lastFrameWhole = true;
@@ -146,6 +169,16 @@ public sealed class WindowHost : GameHost
         if (_swapKeepsPicture is null && FramesRun >= 2) MarkForSwapProbe();
         Raylib.EndDrawing();
         PhaseEnded?.Invoke(FramePhase.Draw);
+    }
+
+    private void DrawReadout(int fps)
+    {
+        Raylib.DrawRectangle(ReadoutX, ReadoutY, ReadoutWidth, ReadoutHeight, new Raylib_cs.Color(0, 0, 0, 170));
+        // Each number's text is made once, so a readout left on allocates nothing in steady play.
+        var text = _fpsTexts[fps] ??= $"{fps} FPS";
+        var colour = fps < 15 ? Raylib_cs.Color.Red : fps < 30 ? Raylib_cs.Color.Orange : Raylib_cs.Color.Lime;
+        Raylib.DrawText(text, ReadoutX + 8, ReadoutY + 5, 20, colour);
+        _fpsShown = fps;
     }
 
     /// <summary>Frames not drawn because they would have come out as the one on the screen.</summary>

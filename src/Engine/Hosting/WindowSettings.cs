@@ -28,6 +28,9 @@ public sealed class WindowSettings
     /// </summary>
     public int? FixedFrameRate { get; set; }
 
+    /// <summary>Show the frame-rate readout from the first frame (F3 toggles it either way).</summary>
+    public bool ShowFrameRate { get; set; }
+
     /// <summary>Save the last frame drawn to exactly this PNG file before closing.</summary>
     public string? FinalScreenshotPath { get; set; }
 }

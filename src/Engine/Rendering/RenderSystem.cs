@@ -247,6 +247,24 @@ public sealed class RenderSystem : EngineSystem
         return FrameChange.Part;
     }
 
+    /// <summary>
+    /// Adds a rectangle of the screen (an overlay of the window's own, in screen pixels from the top left) to
+    /// what the next frame draws again, making a frame that would have been kept one drawn in part. Whole
+    /// stays whole, and so does a kept frame whose picture was not laid over the kept scenery.
+    /// </summary>
+    internal FrameChange AlsoRedraw(FrameChange change, int x, int y, int width, int height)
+    {
+        if (change == FrameChange.Whole) return change;
+        if (change == FrameChange.None && (Camera.main is null || !_lastOverPicture || !CacheScenery)) return FrameChange.Whole;
+        int fbWidth = Rlgl.GetFramebufferWidth(), fbHeight = Rlgl.GetFramebufferHeight();
+        float sx = (float)fbWidth / Math.Max(1, Raylib.GetScreenWidth()), sy = (float)fbHeight / Math.Max(1, Raylib.GetScreenHeight());
+        var rect = new PixelRect(
+            Math.Max(0, (int)MathF.Floor(x * sx)), Math.Max(0, fbHeight - (int)MathF.Ceiling((y + height) * sy)),
+            Math.Min(fbWidth, (int)MathF.Ceiling((x + width) * sx)), Math.Min(fbHeight, fbHeight - (int)MathF.Floor(y * sy)));
+        (_part, _partWidth, _partHeight) = (change == FrameChange.None ? rect : _part.Union(rect), fbWidth, fbHeight);
+        return FrameChange.Part;
+    }
+
     /// <summary>The next frame draws only the rectangle <see cref="CompareWithLastFrame"/> found (if the kept picture still shows the scenery).</summary>
     internal void DrawNextInPart() => _partNext = true;
 

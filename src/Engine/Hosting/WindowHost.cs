@@ -105,7 +105,7 @@ public sealed class WindowHost : GameHost
             _lastFrameWhole = false;
         }
         // Read once a frame: the number also advances its own average.
-        var fps = _showFps ? Math.Clamp(Raylib.GetFPS(), 0, MaxFpsText) : 0;
+        var fps = _showFps ? Math.Clamp(FrameRate(), 0, MaxFpsText) : 0;
         if (_probeMarker is { } marker) _swapKeepsPicture = ScreenFormat.ReadPixel(0, 0) == marker;
         _probeMarker = null;
         // Where the screen keeps its picture over a swap, a frame that would come out exactly as the one on
@@ -180,6 +180,9 @@ public sealed class WindowHost : GameHost
         Raylib.DrawText(text, ReadoutX + 8, ReadoutY + 5, 20, colour);
         _fpsShown = fps;
     }
+
+    /// <summary>Where the readout's number comes from (a test sets its own).</summary>
+    internal Func<int> FrameRate { get; set; } = Raylib.GetFPS;
 
     /// <summary>Frames not drawn because they would have come out as the one on the screen.</summary>
     public long FramesKept { get; private set; }

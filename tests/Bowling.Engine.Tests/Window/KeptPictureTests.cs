@@ -86,6 +86,80 @@ public sealed class KeptPictureTests
         }
     }
 
+    [WindowFact]
+    public void With_the_frame_rate_readout_on_frames_are_still_kept_or_drawn_in_part_and_a_new_number_replaces_the_old()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bowling-readout-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var screen = VirtualScreen.Start();
+            var kept = OnWindowThread(() => PlayWithReadout(dir, keep: true));
+            var whole = OnWindowThread(() => PlayWithReadout(dir, keep: false));
+
+            Assert.True(kept.DrawnInPartWhileMoving >= 15, $"frames drawn in part while the ball moved: {kept.DrawnInPartWhileMoving} of 20");
+            Assert.Equal(3, kept.KeptWhileSame);
+            // A new number with nothing else changed: only its corner is drawn again.
+            Assert.Equal(0, kept.KeptOnNewNumber);
+            Assert.Equal(1, kept.DrawnInPartOnNewNumber);
+            Assert.Equal(0, whole.DrawnInPartWhileMoving);
+            var (differing, largest, beyondRounding) = CompareCorner(kept.Before, kept.After);
+            Assert.True(beyondRounding > 50, $"the readout's corner barely changed with its number: {beyondRounding} pixels (largest {largest})");
+            // Laid over the last frame's corner, it looks as one drawn whole: no old digits, no box darkened twice.
+            (differing, largest, beyondRounding) = CompareCorner(kept.After, whole.After);
+            Assert.True(beyondRounding == 0, $"{beyondRounding} pixels of the corner differ from a whole frame's (largest {largest}, {differing} in all)");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private sealed record ReadoutRun(string Before, string After, long DrawnInPartWhileMoving, long KeptWhileSame, long KeptOnNewNumber, long DrawnInPartOnNewNumber);
+
+    private static ReadoutRun PlayWithReadout(string dir, bool keep)
+    {
+        using var host = new WindowHost(EngineOptions.ForTests(), new WindowSettings { VSync = false, Msaa = false, Width = 640, Height = 360, ShowFrameRate = true });
+        var fps = 88;
+        host.FrameRate = () => fps;
+        using (host.Enter())
+        {
+            host.Context.Scenes.Register(0, "Kept", _ => Build());
+            host.Context.Get<RenderSystem>().CacheScenery = keep;
+            ((RaylibUIBackend)host.Context.Get<UISystem>().Backend).Layer.Enabled = keep;
+        }
+        host.LoadScene(0);
+        var render = host.Context.Get<RenderSystem>();
+        GameObject ball;
+        using (host.Enter()) ball = GameObject.Find("Ball")!;
+        // Past the first frames, where the window finds out whether its swap keeps the screen.
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        var inPart = render.FramesDrawnInPart;
+        for (var i = 0; i < 20; i++)
+        {
+            using (host.Enter()) ball.transform.position = new Vector3(-0.2f + i * 0.01f, 1f, 1f);
+            host.RunFrame();
+        }
+        var drawnInPartWhileMoving = render.FramesDrawnInPart - inPart;
+        var kept = host.FramesKept;
+        for (var i = 0; i < 3; i++) host.RunFrame();
+        var keptWhileSame = host.FramesKept - kept;
+        var before = Path.Combine(dir, (keep ? "kept" : "whole") + "-before.png");
+        using (host.Enter()) ScreenCapture.CaptureScreenshot(before);
+        host.RunFrame();
+        fps = 7;
+        (kept, inPart) = (host.FramesKept, render.FramesDrawnInPart);
+        host.RunFrame();
+        var (keptOnNew, inPartOnNew) = (host.FramesKept - kept, render.FramesDrawnInPart - inPart);
+        var after = Path.Combine(dir, (keep ? "kept" : "whole") + "-after.png");
+        using (host.Enter()) ScreenCapture.CaptureScreenshot(after);
+        host.RunFrame();
+        return new ReadoutRun(before, after, drawnInPartWhileMoving, keptWhileSame, keptOnNew, inPartOnNew);
+    }
+
+    // The readout's corner, a little past its box.
+    private static (int Differing, int Largest, int BeyondRounding) CompareCorner(string a, string b) => Compare(a, b, 0, 0, 110, 44);
+
     private static Run Play(string shot, bool keep, bool msaa)
     {
         using var host = new WindowHost(EngineOptions.ForTests(), new WindowSettings { VSync = false, Msaa = msaa, Width = 640, Height = 360 });
@@ -213,7 +287,9 @@ public sealed class KeptPictureTests
         return go;
     }
 
-    private static (int Differing, int Largest, int BeyondRounding) Compare(string a, string b)
+    private static (int Differing, int Largest, int BeyondRounding) Compare(string a, string b) => Compare(a, b, 0, 0, int.MaxValue, int.MaxValue);
+
+    private static (int Differing, int Largest, int BeyondRounding) Compare(string a, string b, int x0, int y0, int width, int height)
     {
         var x = Raylib.LoadImage(a);
         var y = Raylib.LoadImage(b);
@@ -222,8 +298,8 @@ public sealed class KeptPictureTests
             Assert.Equal(x.Width, y.Width);
             Assert.Equal(x.Height, y.Height);
             int differing = 0, largest = 0, beyond = 0;
-            for (var j = 0; j < x.Height; j++)
-                for (var i = 0; i < x.Width; i++)
+            for (var j = y0; j < Math.Min(x.Height, y0 + height); j++)
+                for (var i = x0; i < Math.Min(x.Width, x0 + width); i++)
                 {
                     var p = Raylib.GetImageColor(x, i, j);
                     var q = Raylib.GetImageColor(y, i, j);

@@ -13,12 +13,12 @@ namespace Bowling.Bench;
 /// Frame rate of the game's scenes in the window against an empty Raylib-cs window with the same flags,
 /// and the time to the first frame against a bare window. Every measurement runs in a fresh process, one
 /// after the other and repeated in rounds, so each ratio compares runs taken side by side on a shared
-/// machine. Usage: window [--rounds R] [--frames N] [--seconds S] [--msaa] [--vsync] [--scenes 0,2,play] [--screenshot DIR]
+/// machine. Usage: window [--rounds R] [--frames N] [--seconds S] [--msaa] [--vsync] [--readout] [--scenes 0,2,play] [--screenshot DIR]
 /// ("play": the lane while the bot bowls, measured over S seconds of play, 24 unless told, so whole throws
 /// count, the camera's eases with them; the other subjects over N frames of a scene left to itself, the empty
 /// window over N frames and at least 3 s).
 /// Needs a display (run under xvfb-run on a machine without one).
-/// One measurement alone: window-one empty|lit|SCENE [--frames N] [--seconds S] [--msaa] [--vsync] [--size WxH] [--screenshot PATH].
+/// One measurement alone: window-one empty|lit|SCENE [--frames N] [--seconds S] [--msaa] [--vsync] [--readout] [--size WxH] [--screenshot PATH].
 /// </summary>
 internal static class WindowBench
 {
@@ -45,7 +45,7 @@ internal static class WindowBench
                 case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = args[++i]; break;
-                case "--msaa" or "--vsync": flags.Add(args[i]); break;
+                case "--msaa" or "--vsync" or "--readout": flags.Add(args[i]); break;
                 case "--scenes": scenes = args[++i].Split(','); break;
                 case "--screenshot": shots = args[++i]; break;
                 default: Console.Error.WriteLine($"window bench: unknown option {args[i]}"); return 2;
@@ -136,7 +136,7 @@ internal static class WindowBench
         var subject = args[0];
         var frames = 300;
         double? seconds = null;
-        bool msaa = false, vsync = false;
+        bool msaa = false, vsync = false, readout = false;
         string? shot = null;
         int width = 1280, height = 720;
         for (var i = 1; i < args.Length; i++)
@@ -152,6 +152,7 @@ internal static class WindowBench
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--msaa": msaa = true; break;
                 case "--vsync": vsync = true; break;
+                case "--readout": readout = true; break;
                 case "--screenshot": shot = args[++i]; break;
                 default: Console.Error.WriteLine($"window bench: unknown option {args[i]}"); return 2;
             }
@@ -162,7 +163,7 @@ internal static class WindowBench
         WindowHost host;
         try
         {
-            var settings = new WindowSettings { VSync = vsync, Msaa = msaa, FinalScreenshotPath = shot, Width = width, Height = height };
+            var settings = new WindowSettings { VSync = vsync, Msaa = msaa, FinalScreenshotPath = shot, Width = width, Height = height, ShowFrameRate = readout };
             host = subject == "lit" ? new WindowHost(options, settings) : BowlingGame.CreateWindow(options, settings);
         }
         catch (WindowUnavailableException e)

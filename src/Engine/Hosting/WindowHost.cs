@@ -15,8 +15,8 @@ public sealed class WindowHost : GameHost
     private const float MaxFrameTime = 0.1f;
 
     // The frame-rate readout's corner, in screen pixels from the top left.
-    private const int ReadoutX = 6, ReadoutY = 6, ReadoutWidth = 92, ReadoutHeight = 28;
-    private const int MaxFpsText = 9999;
+    private const int ReadoutX = 6, ReadoutY = 6, ReadoutHeight = 28;
+    private const int MaxFpsText = 9999, ReadoutTextSize = 20, ReadoutPadding = 8;
 
     // The native window is one per process, whatever the number of hosts.
     private static int _windowOpen;
@@ -26,6 +26,7 @@ public sealed class WindowHost : GameHost
     private bool _finalSaved;
     private bool _showFps;
     private int _fpsShown = -1;
+    private int _readoutWidth;
     private readonly string?[] _fpsTexts = new string?[MaxFpsText + 1];
     private bool? _swapKeepsPicture;
     private uint? _probeMarker;
@@ -106,6 +107,8 @@ public sealed class WindowHost : GameHost
         }
         // Read once a frame: the number also advances its own average.
         var fps = _showFps ? Math.Clamp(FrameRate(), 0, MaxFpsText) : 0;
+        // Wide enough for the longest number: digits past the box would be left behind when only it is drawn again.
+        if (_readoutWidth == 0) _readoutWidth = Raylib.MeasureText(MaxFpsText + " FPS", ReadoutTextSize) + 2 * ReadoutPadding;
         if (_probeMarker is { } marker) _swapKeepsPicture = ScreenFormat.ReadPixel(0, 0) == marker;
         _probeMarker = null;
         // Where the screen keeps its picture over a swap, a frame that would come out exactly as the one on
@@ -123,7 +126,7 @@ public sealed class WindowHost : GameHost
             if (_showFps && uiSame && (change == FrameChange.Part || fps != _fpsShown))
             {
                 if (camera is null && change == FrameChange.None) onlyReadout = true;
-                else change = _render.AlsoRedraw(change, ReadoutX, ReadoutY, ReadoutWidth, ReadoutHeight);
+                else change = _render.AlsoRedraw(change, ReadoutX, ReadoutY, _readoutWidth, ReadoutHeight);
             }
         }
         if (change == FrameChange.None && uiSame && !onlyReadout)
@@ -138,7 +141,7 @@ public sealed class WindowHost : GameHost
             if (change == FrameChange.Part && uiSame && (ui?.OverlayFromPicture() ?? true)) _render.DrawNextInPart();
             // Without a 3D view nothing else clips: the corner alone is drawn again.
             onlyReadout = onlyReadout && (ui?.OverlayFromPicture() ?? true);
-            if (onlyReadout) Raylib.BeginScissorMode(ReadoutX, ReadoutY, ReadoutWidth, ReadoutHeight);
+            if (onlyReadout) Raylib.BeginScissorMode(ReadoutX, ReadoutY, _readoutWidth, ReadoutHeight);
             // With a camera the render system clears, and only what its kept picture of the scenery leaves.
             if (camera is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
             else
@@ -173,11 +176,11 @@ public sealed class WindowHost : GameHost
 
     private void DrawReadout(int fps)
     {
-        Raylib.DrawRectangle(ReadoutX, ReadoutY, ReadoutWidth, ReadoutHeight, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(ReadoutX, ReadoutY, _readoutWidth, ReadoutHeight, new Raylib_cs.Color(0, 0, 0, 170));
         // Each number's text is made once, so a readout left on allocates nothing in steady play.
         var text = _fpsTexts[fps] ??= $"{fps} FPS";
         var colour = fps < 15 ? Raylib_cs.Color.Red : fps < 30 ? Raylib_cs.Color.Orange : Raylib_cs.Color.Lime;
-        Raylib.DrawText(text, ReadoutX + 8, ReadoutY + 5, 20, colour);
+        Raylib.DrawText(text, ReadoutX + ReadoutPadding, ReadoutY + 5, ReadoutTextSize, colour);
         _fpsShown = fps;
     }
 

@@ -120,7 +120,7 @@ public sealed class KeptPictureTests
     private static ReadoutRun PlayWithReadout(string dir, bool keep)
     {
         using var host = new WindowHost(EngineOptions.ForTests(), new WindowSettings { VSync = false, Msaa = false, Width = 640, Height = 360, ShowFrameRate = true });
-        var fps = 88;
+        var fps = 1088;
         host.FrameRate = () => fps;
         using (host.Enter())
         {
@@ -158,7 +158,7 @@ public sealed class KeptPictureTests
     }
 
     // The readout's corner, a little past its box.
-    private static (int Differing, int Largest, int BeyondRounding) CompareCorner(string a, string b) => Compare(a, b, 0, 0, 110, 44);
+    private static (int Differing, int Largest, int BeyondRounding) CompareCorner(string a, string b) => Compare(a, b, 0, 0, 180, 44);
 
     private static Run Play(string shot, bool keep, bool msaa)
     {

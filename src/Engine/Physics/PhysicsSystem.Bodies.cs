@@ -252,6 +252,43 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
+    /// <summary>
+    /// Builds the body of a rigid body whose object is switched off and keeps it out of play, as one switched off
+    /// after play is kept: switching the object on then brings it back without building anything.
+    /// </summary>
+    internal void BuildOutOfPlay(Rigidbody rb)
+    {
+        if (rb.IsDestroyed || rb.EnabledCalled || rb.Body is not null || rb.ParkedBody is not null) return;
+        var body = CreateBody(rb.transform, rb, null);
+        foreach (var c in rb.GetComponentsInChildren<Collider>(true))
+            if (!c.IsDestroyed && c.enabled && c.Body is null && NearestRigidbody(c) == rb) body.Colliders.Add(c);
+        body.RebuildShapes();
+        if (!body.CanPark)
+        {
+            // A collider without a shape: built when it comes into play, as any other.
+            foreach (var c in body.Colliders) c.Shape = null;
+            body.Colliders.Clear();
+            RemoveBody(body);
+            return;
+        }
+        body.Park();
+        if (body.Jitter.Island.Bodies.Count == 1) _world.ForceSleepIsland(body.Jitter.Island);
+        _bodies.Remove(body);
+        rb.ParkedBody = body;
+    }
+
+    // The rigid body a collider would belong to, whether or not its objects are switched on.
+    private static Rigidbody? NearestRigidbody(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { IsDestroyed: false } rb) return rb;
+        }
+        return null;
+    }
+
     private static PhysicsBody? OwningBody(Collider c)
     {
         for (var t = c.transform; t is not null; t = t.parent)

@@ -174,6 +174,13 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
+    /// Builds the body now, for an object made ahead of its use and switched off: kept out of play, it comes into
+    /// play when the object is switched on without anything being built then. Does nothing once the body exists
+    /// or while the object is in play.
+    /// </summary>
+    public void BuildAhead() => PhysicsSystem.For(gameObject.Context)?.BuildOutOfPlay(this);
+
+    /// <summary>
     /// Adds a world-space force. <see cref="ForceMode.Force"/> (the default) acts over exactly the next physics
     /// step: the velocity changes by force × step duration / mass. Kinematic bodies ignore forces.
     /// </summary>

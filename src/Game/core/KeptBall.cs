@@ -51,6 +51,7 @@ public sealed class KeptBall : Component
         if (template is null) return null;
         var ball = template.Instantiate(position, rotation);
         ball.SetActive(false);
+        ball.GetComponent<Rigidbody>()?.BuildAhead();
         return ball;
     }
 

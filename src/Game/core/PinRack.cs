@@ -77,8 +77,8 @@ public sealed class LocalRack
     public GameObject? PinAt(int i) => i < _pins.Length ? _pins[i] : null;
 
     /// <summary>
-    /// Makes the lane's pins ahead of the first rack, out of play until it sets them: the scene's start then
-    /// pays for them rather than a frame of play.
+    /// Makes the lane's pins and their bodies ahead of the first rack, out of play until it sets them: the scene's
+    /// start then pays for them rather than a frame of play.
     /// </summary>
     public void Prepare(ObjectTemplate? template, Transform[] spots)
     {
@@ -88,6 +88,7 @@ public sealed class LocalRack
         {
             var pin = _pins[i] = template.Instantiate(spots[i].position, spots[i].rotation);
             pin.SetActive(false);
+            pin.GetComponent<Rigidbody>()?.BuildAhead();
         }
     }
 

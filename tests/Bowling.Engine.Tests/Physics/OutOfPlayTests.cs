@@ -111,6 +111,55 @@ public sealed class OutOfPlayTests
         Assert.Equal(2, pinLog.TriggerEnters.Count);
     }
 
+    [Fact]
+    public void A_body_built_ahead_is_out_of_play_until_its_object_is_switched_on_and_then_is_the_one_in_play()
+    {
+        using var host = PhysicsScene.Host();
+        GameObject pin;
+        EventRecorder pinLog, zoneLog;
+        Rigidbody rb;
+        using (host.Enter())
+        {
+            (pin, pinLog, zoneLog) = Scene();
+            pin.SetActive(false);
+            rb = pin.GetComponent<Rigidbody>()!;
+            rb.BuildAhead();
+        }
+        var system = PhysicsScene.System(host);
+        var body = rb.ParkedBody!.Jitter;
+        host.Run(0.5);
+        // Off, it touches nothing: the zone hears only its own scene, a ray finds the floor.
+        Assert.Empty(zoneLog.TriggerEnters);
+        using (host.Enter())
+        {
+            Assert.True(Bowling.Engine.Physics.Physics.Raycast(new Vector3(0f, 0.25f, 0f), -Vector3.UnitY, out var hit, 5f));
+            Assert.Equal("Floor", hit.collider.gameObject.name);
+        }
+        var bodies = system.BodyCount;
+
+        using (host.Enter())
+        {
+            pin.SetActive(true);
+            rb.Sleep();
+        }
+        host.RunFrames(2);
+        Assert.Same(body, rb.Body!.Jitter);
+        Assert.Equal(bodies + 1, system.BodyCount);
+        Assert.True(rb.IsSleeping());
+        // Set asleep, its hull and head sensor are found in the zone all the same.
+        Assert.Equal(2, zoneLog.TriggerEnters.Count);
+        Assert.Single(pinLog.TriggerEnters);
+
+        GameObject ball;
+        using (host.Enter())
+        {
+            ball = PhysicsScene.Ball(new Vector3(-0.5f, PhysicsScene.BallRadius, 0f), gravity: false);
+            ball.GetComponent<Rigidbody>()!.velocity = new Vector3(4f, 0f, 0f);
+        }
+        host.Run(2);
+        using (host.Enter()) Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitY, pin.transform.rotation), Vector3.UnitY) < 0.5f, "the pin still stands");
+    }
+
     // A collider resized while its object was off must not come back with the old shape.
     [Fact]
     public void A_body_changed_while_off_is_built_again_from_what_it_is_now()

@@ -232,7 +232,7 @@ public class AI_Multiplayer : Component, IMatchController, ILaneController, IMat
         else if (MatchLog.Current is { } log) LogEnd(log);
     }
 
-    private void LogEnd(MatchLog log) => log.MatchEnded(new[] { Player_1_TotalScore, AI_TotalScore }, Result, _panelText);
+    private void LogEnd(MatchLog log) => log.MatchEnded([Player_1_TotalScore, AI_TotalScore], Result, _panelText);
 
     int IMatchController.PlayerCount => 2;
     int IMatchController.Turn { get => (int)whoesTurn; set => whoesTurn = (WhoesTurn)value; }

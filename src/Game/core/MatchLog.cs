@@ -79,13 +79,13 @@ public sealed class MatchLog : IDepartureLog
     }
 
     /// <summary>End of a one-player match.</summary>
-    public void MatchEnded(int total, string panelText) => MatchEnded(new[] { total }, panelText);
+    public void MatchEnded(int total, string panelText) => MatchEnded([total], null, panelText);
 
     /// <summary>End of a match: every player's total and the text set on the result panel.</summary>
-    public void MatchEnded(int[] totals, string panelText) => MatchEnded(totals, null, panelText);
+    public void MatchEnded(ReadOnlySpan<int> totals, string panelText) => MatchEnded(totals, null, panelText);
 
     /// <summary>End of a match with a result from the first player's side ("win", "lose", "draw"); null writes none.</summary>
-    public void MatchEnded(int[] totals, string? result, string panelText)
+    public void MatchEnded(ReadOnlySpan<int> totals, string? result, string panelText)
     {
         MatchesEnded++;
         LastPanelText = panelText;

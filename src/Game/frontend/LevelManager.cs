@@ -66,8 +66,22 @@ public class LevelManager : Component, INetworkCallbacks
     {
         GameOverPanel?.SetActive(true);
         if (PlayerScoreText is not null)
-            PlayerScoreText.text = "Your Score : \n" + PlayerScore.ToString(CultureInfo.InvariantCulture);
+            PlayerScoreText.text = ScoreText(PlayerScore);
     }
+
+    // The result panel's text for every score a match can end on, made once rather than on a frame of play.
+    private static readonly string[] ScoreTexts = MakeScoreTexts();
+
+    private static string[] MakeScoreTexts()
+    {
+        var texts = new string[301];
+        for (var i = 0; i < texts.Length; i++) texts[i] = MakeScoreText(i);
+        return texts;
+    }
+
+    private static string MakeScoreText(int score) => "Your Score : \n" + score.ToString(CultureInfo.InvariantCulture);
+
+    private static string ScoreText(int score) => (uint)score < (uint)ScoreTexts.Length ? ScoreTexts[score] : MakeScoreText(score);
 
     public void YouWinPanel_AI() => ShowVsComputerResult(YouWinPanel_MP, ScoreDetails_YouWin_MP);
 

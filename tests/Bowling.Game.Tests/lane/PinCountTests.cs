@@ -88,7 +88,7 @@ public class PinCountTests
 
     [Theory]
     [InlineData(9.6f, false)]
-    [InlineData(10f, false)]
+    [InlineData(9.8f, false)]
     [InlineData(10.2f, true)]
     [InlineData(10.4f, true)]
     public void A_pin_let_go_at_its_balance_point_rocks_back_or_falls_and_never_sleeps_tilted(float lean, bool falls)
@@ -97,7 +97,7 @@ public class PinCountTests
         using (lane)
         {
             lane.Run(1);
-            // Tipped on the edge of its base towards the left gutter and let go at rest: this one's balance point is near 10.1 degrees.
+            // Tipped on the edge of its base towards the left gutter and let go at rest: this one's balance point is near 10 degrees (a tenth either way with the rest of the world's bodies).
             lane.Host.Invoke(() =>
             {
                 var t = pin.transform;

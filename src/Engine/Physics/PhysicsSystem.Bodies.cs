@@ -261,7 +261,7 @@ public sealed partial class PhysicsSystem
         if (rb.IsDestroyed || rb.EnabledCalled || rb.Body is not null || rb.ParkedBody is not null) return;
         var body = CreateBody(rb.transform, rb, null);
         foreach (var c in rb.GetComponentsInChildren<Collider>(true))
-            if (!c.IsDestroyed && c.enabled && c.Body is null && NearestRigidbody(c) == rb) body.Colliders.Add(c);
+            if (!c.IsDestroyed && c.enabled && c.Body is null && c.GetComponentInParent<Rigidbody>() == rb) body.Colliders.Add(c);
         body.RebuildShapes();
         if (!body.CanPark)
         {
@@ -275,18 +275,6 @@ public sealed partial class PhysicsSystem
         if (body.Jitter.Island.Bodies.Count == 1) _world.ForceSleepIsland(body.Jitter.Island);
         _bodies.Remove(body);
         rb.ParkedBody = body;
-    }
-
-    // The rigid body a collider would belong to, whether or not its objects are switched on.
-    private static Rigidbody? NearestRigidbody(Collider c)
-    {
-        for (var t = c.transform; t is not null; t = t.parent)
-        {
-            var comps = t.gameObject.Components;
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { IsDestroyed: false } rb) return rb;
-        }
-        return null;
     }
 
     private static PhysicsBody? OwningBody(Collider c)

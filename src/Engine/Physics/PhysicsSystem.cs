@@ -29,7 +29,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>
     /// Seconds a body must stay below the library's sleep speeds before it sleeps. The library waits a full second;
     /// pins that have come to rest in the pit or on the deck were simulated that long for nothing, which was the
-    /// most expensive part of every throw. A wobbling pin is above those speeds, so it never sleeps mid-wobble.
+    /// most expensive part of every throw. A body that can be that slow for longer while it still moves on (a pin
+    /// tipping through its balance point) sets a longer <see cref="Rigidbody.sleepDelay"/> of its own.
     /// </summary>
     public const float SleepDelay = 0.4f;
 

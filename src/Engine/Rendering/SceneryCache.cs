@@ -192,14 +192,7 @@ internal sealed class SceneryCache
             _msColor = ScreenFormat.LoadMultisampleBuffer(Samples, ScreenFormat.ColorFormat, width, height);
             _msDepth = ScreenFormat.LoadMultisampleBuffer(Samples, ScreenFormat.DepthFormat, width, height);
             _msFramebuffer = _msColor == 0 || _msDepth == 0 ? 0 : Rlgl.LoadFramebuffer();
-            if (_msFramebuffer == 0)
-            {
-                Release();
-                return false;
-            }
-            Rlgl.FramebufferAttach(_msFramebuffer, _msColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
-            Rlgl.FramebufferAttach(_msFramebuffer, _msDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-            if (!Rlgl.FramebufferComplete(_msFramebuffer))
+            if (!Attach(_msFramebuffer, _msColor, _msDepth, FramebufferAttachTextureType.Renderbuffer))
             {
                 Release();
                 return false;
@@ -211,14 +204,7 @@ internal sealed class SceneryCache
             _depth = Rlgl.LoadTextureDepth(width, height, false);
         }
         _framebuffer = Rlgl.LoadFramebuffer();
-        if (_framebuffer == 0 || _color == 0 || _depth == 0)
-        {
-            Release();
-            return false;
-        }
-        Rlgl.FramebufferAttach(_framebuffer, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(_framebuffer, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(_framebuffer))
+        if (!Attach(_framebuffer, _color, _depth, FramebufferAttachTextureType.Texture2D))
         {
             Release();
             return false;
@@ -229,5 +215,14 @@ internal sealed class SceneryCache
         _width = width;
         _height = height;
         return true;
+    }
+
+    // Whether the framebuffer, with its colour and depth attached, can be drawn into.
+    private static bool Attach(uint framebuffer, uint color, uint depth, FramebufferAttachTextureType kind)
+    {
+        if (framebuffer == 0 || color == 0 || depth == 0) return false;
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, kind, 0);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, kind, 0);
+        return Rlgl.FramebufferComplete(framebuffer);
     }
 }
